@@ -1,0 +1,227 @@
+namespace Engine;
+
+/// <summary>
+/// Runs frames. One frame: poll devices → fixed steps (FixedUpdate, fixed-step routines, physics) → Update →
+/// routines → timed calls → LateUpdate → draw → end-of-frame routines → deferred destroys and scene loads → module
+/// end of frame (the stored-preference commit). The fixed steps accumulate scaled time; time scale 0 runs none.
+/// </summary>
+public sealed class Host
+{
+    private static Host? current;
+    private readonly List<IEngineModule> modules = new();
+    private IEngineModule[] moduleArray = [];
+    private readonly MainThreadContext syncContext = new();
+    private double startReal;
+    private double lastReal;
+    private double accumulator;
+    internal bool inFrame;
+
+    private Host(IClock clock, bool headless)
+    {
+        Clock = clock;
+        Headless = headless;
+        startReal = lastReal = clock.Now;
+    }
+
+    /// <summary>The running host; a headless one with the system clock is made on first use if none was created.</summary>
+    public static Host Current => current ??= Create(new SystemClock(), headless: true);
+
+    public static bool Exists => current is not null;
+
+    public IClock Clock { get; }
+
+    /// <summary>No window, no sound device: nothing draws and nothing fails.</summary>
+    public bool Headless { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    public double RealtimeSeconds => Clock.Now - startReal;
+
+    /// <summary>Raised while a new host replaces the old one; static services clear their state on it.</summary>
+    public static event Action? Resetting;
+
+    /// <summary>A fresh headless host with every engine service reset. Tests start here.</summary>
+    public static Host CreateHeadless(IClock? clock = null) => Create(clock ?? new ManualClock(), headless: true);
+
+    /// <summary>A fresh host for a real window; the windowed loop calls <see cref="Frame"/>.</summary>
+    public static Host CreateWindowed() => Create(new SystemClock(), headless: false);
+
+    private static Host Create(IClock clock, bool headless)
+    {
+        if (current is not null)
+        {
+            foreach (var m in current.moduleArray)
+            {
+                try { m.Shutdown(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+        var host = new Host(clock, headless);
+        current = host;
+        World.Reset();
+        Routines.Reset();
+        Invokes.Reset();
+        Time.Reset();
+        SceneManager.Reset();
+        Resetting?.Invoke();
+        SynchronizationContext.SetSynchronizationContext(host.syncContext);
+        return host;
+    }
+
+    public T GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in modules)
+            if (m is T t) return t;
+        throw new InvalidOperationException($"No {typeof(T).Name} module on this host.");
+    }
+
+    public T? FindModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in modules)
+            if (m is T t) return t;
+        return null;
+    }
+
+    public T GetOrAddModule<T>(Func<T> create) where T : class, IEngineModule => FindModule<T>() ?? AddModule(create());
+
+    public T AddModule<T>(T module) where T : class, IEngineModule
+    {
+        modules.Add(module);
+        modules.Sort((a, b) => a.ModuleOrder.CompareTo(b.ModuleOrder));
+        moduleArray = modules.ToArray();
+        return module;
+    }
+
+    /// <summary>Advances the injected clock by <paramref name="dt"/> and runs one frame, <paramref name="frames"/> times.</summary>
+    public void Step(int frames, float dt)
+    {
+        if (Clock is not ManualClock manual)
+            throw new InvalidOperationException("Step needs a host made with a ManualClock.");
+        for (int i = 0; i < frames; i++)
+        {
+            manual.Advance(dt);
+            Frame();
+        }
+    }
+
+    /// <summary>Runs one frame with the time elapsed on the clock since the last one.</summary>
+    public void Frame()
+    {
+        double now = Clock.Now;
+        double realDelta = now - lastReal;
+        lastReal = now;
+        if (realDelta < 0) realDelta = 0;
+        double delta = Math.Min(realDelta, Time.maximumDeltaTime);
+        inFrame = true;
+        try
+        {
+            Time.frameCount++;
+            Time.unscaledDeltaTime = (float)delta;
+            Time.unscaledTimeD += delta;
+            double scaled = delta * Time.timeScale;
+            Time.timeD += scaled;
+            Time.deltaTime = (float)scaled;
+            Time.smoothDeltaTime = Time.smoothDeltaTime * 0.8f + (float)scaled * 0.2f;
+
+            foreach (var m in moduleArray) m.BeginFrame();
+            World.RunPendingStarts();
+
+            accumulator += scaled;
+            float step = Time.fixedDeltaTime;
+            // A little slack so that six frames of 1/60 s make exactly five 0.02 s steps despite rounding.
+            while (accumulator >= step - 1e-7 && Time.timeScale > 0f)
+            {
+                accumulator -= step;
+                FixedStepCore(step);
+            }
+            if (accumulator < 0) accumulator = 0;
+            Time.deltaTime = (float)scaled;
+
+            World.RunPendingStarts();
+            foreach (var b in World.updateList.Snapshot())
+                if (b.isOn && b.started) Safe(b, static x => x.Update());
+            syncContext.Pump();
+            Routines.RunFramePhase();
+            Invokes.Run();
+            foreach (var m in moduleArray) m.AfterUpdate();
+            foreach (var b in World.lateUpdateList.Snapshot())
+                if (b.isOn && b.started) Safe(b, static x => x.LateUpdate());
+            if (!Headless)
+                foreach (var m in moduleArray) m.Draw();
+            Routines.RunEndOfFramePhase();
+            World.ProcessDeferredDestroys();
+            SceneManager.ProcessPendingLoads();
+            foreach (var m in moduleArray) m.EndFrame();
+        }
+        finally
+        {
+            inFrame = false;
+        }
+    }
+
+    /// <summary>Runs one fixed step on its own (FixedUpdate, fixed-step routines, physics), for tests that step physics apart from frames.</summary>
+    public void FixedStep()
+    {
+        bool was = inFrame;
+        inFrame = true;
+        try
+        {
+            World.RunPendingStarts();
+            FixedStepCore(Time.fixedDeltaTime);
+            Time.deltaTime = Time.fixedDeltaTime;
+        }
+        finally
+        {
+            inFrame = was;
+        }
+    }
+
+    private void FixedStepCore(float step)
+    {
+        Time.inFixedTimeStep = true;
+        Time.deltaTime = step;
+        Time.fixedTimeD += step;
+        Time.fixedUnscaledTime += step;
+        foreach (var b in World.fixedUpdateList.Snapshot())
+            if (b.isOn && b.started) Safe(b, static x => x.FixedUpdate());
+        Routines.RunFixedPhase();
+        foreach (var m in moduleArray) m.PhysicsStep(step);
+        Time.inFixedTimeStep = false;
+    }
+
+    /// <summary>Calls OnGUI on every behaviour that draws an overlay; the drawing backend calls this inside its draw pass.</summary>
+    public void RunOnGUI()
+    {
+        foreach (var b in World.guiList.Snapshot())
+            if (b.isOn && b.started) Safe(b, static x => x.OnGUI());
+    }
+
+    private static void Safe(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Debug.LogException(e, b); }
+    }
+
+    public void Pause(bool paused)
+    {
+        foreach (var b in World.allOn.Snapshot().ToArray()) Safe(b, x => x.OnApplicationPause(paused));
+        foreach (var m in moduleArray) m.ApplicationPause(paused);
+        Application.RaiseFocus(!paused);
+    }
+
+    public void Focus(bool focused)
+    {
+        foreach (var b in World.allOn.Snapshot().ToArray()) Safe(b, x => x.OnApplicationFocus(focused));
+        Application.RaiseFocus(focused);
+    }
+
+    /// <summary>Runs the quit hooks once; the windowed loop stops after the frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var b in World.allOn.Snapshot().ToArray()) Safe(b, static x => x.OnApplicationQuit());
+        Application.RaiseQuitting();
+        foreach (var m in moduleArray) m.ApplicationQuit();
+    }
+}

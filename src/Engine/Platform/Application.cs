@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Net.NetworkInformation;
+using System.Reflection;
+
+namespace Engine;
+
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+}
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+public enum SystemLanguage
+{
+    Afrikaans, Arabic, Basque, Belarusian, Bulgarian, Catalan, Chinese, Czech, Danish, Dutch, English, Estonian,
+    Faroese, Finnish, French, German, Greek, Hebrew, Hungarian, Icelandic, Indonesian, Italian, Japanese, Korean,
+    Latvian, Lithuanian, Norwegian, Polish, Portuguese, Romanian, Russian, SerboCroatian, Slovak, Slovenian,
+    Spanish, Swedish, Thai, Turkish, Ukrainian, Vietnamese, ChineseSimplified, ChineseTraditional, Hindi, Unknown,
+}
+
+/// <summary>The application's place on this machine: folders, version, language, network, quit.</summary>
+public static class Application
+{
+    public const string ProductName = "Kavrolo";
+
+    /// <summary>Set this to move the save folder (tests and a second profile use it).</summary>
+    public const string DataFolderVariable = "KAVROLO_DATA_DIR";
+
+    private static string? persistentPath;
+
+    public static string productName => ProductName;
+    public static string companyName => "Kavrolo";
+    public static string identifier => "com.kavrolo.game";
+
+    /// <summary>The player's save folder: $KAVROLO_DATA_DIR, else $XDG_DATA_HOME/Kavrolo, else ~/.local/share/Kavrolo.</summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            if (persistentPath is not null) return persistentPath;
+            string? over = Environment.GetEnvironmentVariable(DataFolderVariable);
+            string path;
+            if (!string.IsNullOrWhiteSpace(over)) path = Path.GetFullPath(over);
+            else
+            {
+                string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                string baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+                path = Path.Combine(baseDir, ProductName);
+            }
+            persistentPath = path;
+            return path;
+        }
+    }
+
+    /// <summary>Forget the cached save folder so the next read follows the environment again (tests).</summary>
+    internal static void ResetPaths() => persistentPath = null;
+
+    /// <summary>The game's shipped content, next to the executable.</summary>
+    public static string contentPath => Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string streamingAssetsPath => contentPath;
+    public static string dataPath => AppContext.BaseDirectory;
+
+    public static string version =>
+        (Assembly.GetEntryAssembly() ?? typeof(Application).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0]
+        ?? "1.0.0";
+
+    public static string unityVersion => "kavrolo-engine";
+
+    public static RuntimePlatform platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    public static bool isMobilePlatform => false;
+    public static bool isEditor => false;
+    public static bool isPlaying => true;
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>Frames per second the windowed loop aims at; -1 lets it run free.</summary>
+    public static int targetFrameRate { get; set; } = 60;
+
+    public static bool runInBackground { get; set; } = true;
+
+    public static SystemLanguage systemLanguage => LanguageOf(CultureInfo.CurrentUICulture);
+
+    internal static SystemLanguage LanguageOf(CultureInfo culture)
+    {
+        string n = culture.Name;
+        if (n.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+            return n.Contains("Hant", StringComparison.OrdinalIgnoreCase) || n.EndsWith("TW", StringComparison.OrdinalIgnoreCase) || n.EndsWith("HK", StringComparison.OrdinalIgnoreCase)
+                ? SystemLanguage.ChineseTraditional
+                : SystemLanguage.ChineseSimplified;
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "ko" => SystemLanguage.Korean,
+            "ja" => SystemLanguage.Japanese,
+            "en" => SystemLanguage.English,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "es" => SystemLanguage.Spanish,
+            "it" => SystemLanguage.Italian,
+            "pt" => SystemLanguage.Portuguese,
+            "ru" => SystemLanguage.Russian,
+            "iv" => SystemLanguage.English,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+
+    public static NetworkReachability internetReachability
+    {
+        get
+        {
+            try
+            {
+                foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                {
+                    if (ni.OperationalStatus != OperationalStatus.Up || ni.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+                }
+            }
+            catch (NetworkInformationException)
+            {
+            }
+            return NetworkReachability.NotReachable;
+        }
+    }
+
+    public static event Action? quitting;
+    public static event Action<bool>? focusChanged;
+    public static event Action<string, string, LogType>? logMessageReceived
+    {
+        add => Debug.messageReceived += value;
+        remove => Debug.messageReceived -= value;
+    }
+
+    /// <summary>Asks the host to run the quit hooks and close.</summary>
+    public static void Quit() => Host.Current.Quit();
+
+    public static void OpenURL(string url) => Debug.Log($"Open in a browser: {url}");
+
+    internal static void RaiseQuitting() => quitting?.Invoke();
+
+    internal static void RaiseFocus(bool focused)
+    {
+        if (isFocused == focused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Kavrolo;
+
+/// <summary>Every scene of the game, registered by name in build order.</summary>
+public static class Scenes
+{
+    public const string First = "Empty";
+
+    public static void RegisterAll()
+    {
+        SceneManager.RegisterScene("Empty", () => new GameObject("Sky"));
+    }
+}

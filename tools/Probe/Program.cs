@@ -1,0 +1,41 @@
+using System.Text.Json;
+
+namespace Probe;
+
+/// <summary>Runs a named measurement or check and prints one JSON object.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<Args, Dictionary<string, object?>>> commands = new()
+    {
+        ["bench-core"] = BenchCore.Run,
+    };
+
+    public static int Main(string[] argv)
+    {
+        if (argv.Length == 0 || !commands.TryGetValue(argv[0], out var command))
+        {
+            Console.Error.WriteLine($"usage: Probe <command> [--option value ...]; commands: {string.Join(", ", commands.Keys.Order())}");
+            return 2;
+        }
+        Engine.Debug.echoToConsole = false;
+        var result = command(new Args(argv[1..]));
+        Console.WriteLine(JsonSerializer.Serialize(result));
+        return 0;
+    }
+
+    /// <summary>Adds a command; each measurement lives in its own file and registers here.</summary>
+    internal static void Add(string name, Func<Args, Dictionary<string, object?>> run) => commands[name] = run;
+}
+
+/// <summary>Options given as --name value.</summary>
+public sealed class Args(string[] argv)
+{
+    public string? Get(string name)
+    {
+        int i = Array.IndexOf(argv, "--" + name);
+        return i >= 0 && i + 1 < argv.Length ? argv[i + 1] : null;
+    }
+
+    public int GetInt(string name, int fallback) => int.TryParse(Get(name), out var v) ? v : fallback;
+    public string Get(string name, string fallback) => Get(name) ?? fallback;
+}
