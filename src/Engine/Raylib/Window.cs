@@ -6,6 +6,12 @@ namespace Engine.RaylibBackend;
 /// <summary>The real window: opens it, runs the host's frames at the target rate, and closes it on quit.</summary>
 public static class Window
 {
+    /// <summary>
+    /// Window-side services (drawing, sound device, device polling, widget drawing), each made once the window is
+    /// open and added to the host as a module. A backend file registers its factory from a [ModuleInitializer].
+    /// </summary>
+    public static readonly List<Func<Host, IEngineModule>> Backends = new();
+
     public static int Width { get; private set; } = 1280;
     public static int Height { get; private set; } = 720;
 
@@ -18,6 +24,7 @@ public static class Window
         try
         {
             RL.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 0);
+            foreach (var make in Backends) host.AddModule(make(host));
             afterOpen?.Invoke();
             while (!RL.WindowShouldClose() && !host.QuitRequested)
             {
