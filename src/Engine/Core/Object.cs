@@ -11,6 +11,8 @@ public abstract class Object
     private static int nextInstanceId;
     private readonly int instanceId = Interlocked.Increment(ref nextInstanceId);
     internal bool destroyed;
+    /// <summary>Destroy was called without a delay; the object goes at the end of the frame.</summary>
+    internal bool destroyPending;
     private string objectName = "";
 
     public virtual string name

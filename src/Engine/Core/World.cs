@@ -156,7 +156,7 @@ internal static class World
             catch (Exception e) { Debug.LogException(e, b); }
         }
         // Awake may have disabled or destroyed it, or deactivated the object.
-        if (b.enabled && b.IsAlive && b.gameObject.hierarchyActive && !b.isOn) Enable(b);
+        if (b.enabled && b.IsAlive && !b.destroyPending && !b.gameObject.destroyPending && b.gameObject.hierarchyActive && !b.isOn) Enable(b);
     }
 
     private static void Enable(Behaviour b)
@@ -253,7 +253,10 @@ internal static class World
             return;
         }
         if (obj is GameObject or Component)
+        {
+            if (delay <= 0f) obj.destroyPending = true;
             deferred.Add((obj, Time.time + MathF.Max(0f, delay)));
+        }
         else
             obj.destroyed = true;
     }
