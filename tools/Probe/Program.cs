@@ -8,6 +8,8 @@ public static class Program
     private static readonly Dictionary<string, Func<Args, Dictionary<string, object?>>> commands = new()
     {
         ["bench-core"] = BenchCore.Run,
+        ["prefs-soak"] = PrefsSoak.Run,
+        ["bench-prefs"] = BenchPrefs.Run,
     };
 
     public static int Main(string[] argv)

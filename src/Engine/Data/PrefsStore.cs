@@ -22,8 +22,8 @@ internal sealed class PrefsStore : IDisposable
         public bool SameAs(Value other) => kind == other.kind && kind switch
         {
             Kind.Int => i == other.i,
-            // Bits, so that NaN equals NaN and -0 stays apart from 0.
-            Kind.Float => BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(other.f),
+            // Bits, so that -0 stays apart from 0; every NaN is one value, since the file keeps no NaN payload.
+            Kind.Float => BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(other.f) || (float.IsNaN(f) && float.IsNaN(other.f)),
             _ => string.Equals(s, other.s, StringComparison.Ordinal),
         };
     }
@@ -223,6 +223,8 @@ internal sealed class PrefsStore : IDisposable
         Debug.LogError($"Stored preferences: {path} was damaged ({reason}); it was moved to {aside} and a fresh store was started.");
         return true;
     }
+
+    public IReadOnlyCollection<string> Keys => values.Keys;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 

@@ -241,4 +241,27 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.False(PlayerPrefs.HasKey("Currency"));
         Assert.Null(PlayerPrefs.Store.FilePath);
     }
+
+    [Fact]
+    public void The_windowed_game_keeps_its_preferences_in_the_data_folder()
+    {
+        string? before = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
+        Environment.SetEnvironmentVariable(Application.DataFolderVariable, dir);
+        Application.ResetPaths();
+        try
+        {
+            var windowed = Host.CreateWindowed();
+            PlayerPrefs.SetString("PlayerName", "Ada");
+            windowed.Frame();
+            Assert.Equal(DbPath, PlayerPrefs.Store.FilePath);
+            Assert.Equal(1, RowsOnDisk(DbPath));
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            Environment.SetEnvironmentVariable(Application.DataFolderVariable, before);
+            Application.ResetPaths();
+            Host.CreateHeadless();
+        }
+    }
 }
