@@ -34,11 +34,11 @@ public static class PlayerPrefs
     }
 
     /// <summary>Switches to the database at <paramref name="path"/>, after committing and closing the store in use.</summary>
-    internal static PrefsStore UseFile(string path)
+    internal static PrefsStore UseFile(string path, int busyTimeoutMs = PrefsStore.DefaultBusyTimeoutMs)
     {
         Close();
         JoinFrame();
-        return store = PrefsStore.Open(path);
+        return store = PrefsStore.Open(path, busyTimeoutMs);
     }
 
     /// <summary>Makes sure the current host commits at the end of its frames.</summary>

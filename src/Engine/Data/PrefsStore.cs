@@ -29,7 +29,7 @@ internal sealed class PrefsStore : IDisposable
     }
 
     // Another instance of the game may hold the write lock for a moment; wait for it rather than fail.
-    private const int BusyTimeoutMs = 5000;
+    internal const int DefaultBusyTimeoutMs = 2000;
 
     private const string Schema =
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID";
@@ -46,7 +46,13 @@ internal sealed class PrefsStore : IDisposable
     private SqliteCommand? deleteAll;
     private bool failureLogged;
 
-    private PrefsStore(string? path) => FilePath = path;
+    private readonly int busyTimeoutMs;
+
+    private PrefsStore(string? path, int busyTimeoutMs = DefaultBusyTimeoutMs)
+    {
+        FilePath = path;
+        this.busyTimeoutMs = busyTimeoutMs;
+    }
 
     /// <summary>The database file, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
@@ -63,7 +69,7 @@ internal sealed class PrefsStore : IDisposable
     /// integrity check or holds a foreign table is moved aside and replaced by a fresh one; a file that cannot be
     /// opened at all leaves the preferences in memory for this run. Never throws for a bad file.
     /// </summary>
-    public static PrefsStore Open(string path)
+    public static PrefsStore Open(string path, int busyTimeoutMs = DefaultBusyTimeoutMs)
     {
         path = Path.GetFullPath(path);
         try
@@ -78,7 +84,7 @@ internal sealed class PrefsStore : IDisposable
 
         for (int attempt = 0; ; attempt++)
         {
-            var store = new PrefsStore(path);
+            var store = new PrefsStore(path, busyTimeoutMs);
             string? damage;
             try
             {
@@ -116,11 +122,12 @@ internal sealed class PrefsStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // No pooled handle may outlive the store: a damaged file has to be renamed, and a test reopens at once.
             Pooling = false,
-            DefaultTimeout = BusyTimeoutMs / 1000,
+            // The library retries a busy statement on its own for this many seconds (0 would mean forever).
+            DefaultTimeout = Math.Max(1, busyTimeoutMs / 1000),
         }.ToString();
         connection = new SqliteConnection(cs);
         connection.Open();
-        Execute($"PRAGMA busy_timeout = {BusyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
+        Execute($"PRAGMA busy_timeout = {busyTimeoutMs.ToString(CultureInfo.InvariantCulture)}");
 
         var problems = new List<string>();
         using (var check = connection.CreateCommand())

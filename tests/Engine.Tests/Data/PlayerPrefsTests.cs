@@ -233,6 +233,29 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_commit_blocked_by_another_instance_stays_pending_until_it_goes_through()
+    {
+        Directory.CreateDirectory(dir);
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            var store = PlayerPrefs.UseFile(DbPath, busyTimeoutMs: 50);
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false);
+            PlayerPrefs.SetInt("Currency", 250);
+            host.Step(2, 0.02f);
+            Assert.Equal(0, store.CommitCount);
+            Assert.Equal(250, PlayerPrefs.GetInt("Currency"));
+            Assert.Single(logs, l => l.type == LogType.Error);
+            hold.Rollback();
+            host.Step(1, 0.02f);
+            Assert.Equal(1, store.CommitCount);
+        }
+        PlayerPrefs.Close();
+        Reopen();
+        Assert.Equal(250, PlayerPrefs.GetInt("Currency"));
+    }
+
+    [Fact]
     public void A_new_headless_host_starts_with_an_empty_store_in_memory()
     {
         PlayerPrefs.SetInt("Currency", 1);
