@@ -1,0 +1,387 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Up to four bones that move one vertex, with their weights (summing to 1).</summary>
+public struct BoneWeight
+{
+    public int boneIndex0, boneIndex1, boneIndex2, boneIndex3;
+    public float weight0, weight1, weight2, weight3;
+}
+
+/// <summary>
+/// Triangles with per-vertex positions, normals, tangents, texture coordinates and colours, readable and writable
+/// at run time. Getters hand out copies, as the damage and skid-mark code expect; the window uploads the mesh the
+/// first time it is drawn and again after any change. Front faces wind clockwise seen from the front.
+/// </summary>
+public sealed class Mesh : Object
+{
+    [SerializeField] private Vector3[] vertexArray = [];
+    [SerializeField] private Vector3[] normalArray = [];
+    [SerializeField] private Vector4[] tangentArray = [];
+    [SerializeField] private Vector2[] uvArray = [];
+    [SerializeField] private Vector2[] uv2Array = [];
+    [SerializeField] private Color[] colorArray = [];
+    [SerializeField] private BoneWeight[] boneWeightArray = [];
+    [SerializeField] private Matrix4x4[] bindposeArray = [];
+    [SerializeField] private int[][] subMeshes = [[]];
+    [SerializeField] private Bounds boundsField;
+    [SerializeField] private bool dynamicHint;
+
+    /// <summary>Bumped on every change, so the window knows to upload the mesh again.</summary>
+    internal int version;
+
+    /// <summary>What the window keeps for this mesh on the graphics card.</summary>
+    internal object? gpu;
+
+    public Mesh() => name = "Mesh";
+
+    public int vertexCount => vertexArray.Length;
+
+    /// <summary>Always true: every mesh keeps its data in memory.</summary>
+    public bool isReadable => true;
+
+    /// <summary>The mesh is marked as changing often; the window keeps its buffers updatable.</summary>
+    public bool isDynamic => dynamicHint;
+
+    public void MarkDynamic()
+    {
+        dynamicHint = true;
+    }
+
+    public Bounds bounds
+    {
+        get => boundsField;
+        set => boundsField = value;
+    }
+
+    public Vector3[] vertices
+    {
+        get => (Vector3[])vertexArray.Clone();
+        set => SetVertices(value);
+    }
+
+    public Vector3[] normals
+    {
+        get => (Vector3[])normalArray.Clone();
+        set => normalArray = Channel(value, normalArray, "normals");
+    }
+
+    public Vector4[] tangents
+    {
+        get => (Vector4[])tangentArray.Clone();
+        set => tangentArray = Channel(value, tangentArray, "tangents");
+    }
+
+    public Vector2[] uv
+    {
+        get => (Vector2[])uvArray.Clone();
+        set => uvArray = Channel(value, uvArray, "uv");
+    }
+
+    public Vector2[] uv2
+    {
+        get => (Vector2[])uv2Array.Clone();
+        set => uv2Array = Channel(value, uv2Array, "uv2");
+    }
+
+    public Color[] colors
+    {
+        get => (Color[])colorArray.Clone();
+        set => colorArray = Channel(value, colorArray, "colors");
+    }
+
+    public BoneWeight[] boneWeights
+    {
+        get => (BoneWeight[])boneWeightArray.Clone();
+        set => boneWeightArray = Channel(value, boneWeightArray, "boneWeights");
+    }
+
+    /// <summary>Per bone, the matrix from mesh space into that bone's space at bind time (row vectors: v * m).</summary>
+    public Matrix4x4[] bindposes
+    {
+        get => (Matrix4x4[])bindposeArray.Clone();
+        set
+        {
+            bindposeArray = value is null ? [] : (Matrix4x4[])value.Clone();
+            version++;
+        }
+    }
+
+    /// <summary>Every sub-mesh's triangles, one after another.</summary>
+    public int[] triangles
+    {
+        get
+        {
+            if (subMeshes.Length == 1) return (int[])subMeshes[0].Clone();
+            var all = new List<int>();
+            foreach (var s in subMeshes) all.AddRange(s);
+            return all.ToArray();
+        }
+        set
+        {
+            if (!ValidIndices(value)) return;
+            subMeshes = [(int[])value.Clone()];
+            version++;
+            RecalculateBounds();
+        }
+    }
+
+    public int subMeshCount
+    {
+        get => subMeshes.Length;
+        set
+        {
+            int n = Math.Max(1, value);
+            if (n == subMeshes.Length) return;
+            var next = new int[n][];
+            for (int i = 0; i < n; i++) next[i] = i < subMeshes.Length ? subMeshes[i] : [];
+            subMeshes = next;
+            version++;
+        }
+    }
+
+    public int[] GetTriangles(int submesh)
+    {
+        if (submesh < 0 || submesh >= subMeshes.Length)
+        {
+            Debug.LogError($"Mesh {name}: there is no sub-mesh {submesh} (it has {subMeshes.Length}).");
+            return [];
+        }
+        return (int[])subMeshes[submesh].Clone();
+    }
+
+    public int[] GetIndices(int submesh) => GetTriangles(submesh);
+
+    public void SetTriangles(int[] triangles, int submesh, bool calculateBounds = true)
+    {
+        if (submesh < 0)
+        {
+            Debug.LogError($"Mesh {name}: sub-mesh index {submesh} is negative.");
+            return;
+        }
+        if (!ValidIndices(triangles)) return;
+        if (submesh >= subMeshes.Length) subMeshCount = submesh + 1;
+        subMeshes[submesh] = (int[])triangles.Clone();
+        version++;
+        if (calculateBounds) RecalculateBounds();
+    }
+
+    public void SetTriangles(List<int> triangles, int submesh, bool calculateBounds = true) => SetTriangles(triangles.ToArray(), submesh, calculateBounds);
+
+    public void SetVertices(Vector3[] values)
+    {
+        values ??= [];
+        if (values.Length != vertexArray.Length)
+        {
+            // Channels of the old size no longer describe these vertices.
+            if (normalArray.Length != values.Length) normalArray = [];
+            if (tangentArray.Length != values.Length) tangentArray = [];
+            if (uvArray.Length != values.Length) uvArray = [];
+            if (uv2Array.Length != values.Length) uv2Array = [];
+            if (colorArray.Length != values.Length) colorArray = [];
+            if (boneWeightArray.Length != values.Length) boneWeightArray = [];
+        }
+        vertexArray = (Vector3[])values.Clone();
+        version++;
+        // Triangles that point past the new end would draw garbage; such a mesh keeps no triangles.
+        foreach (var s in subMeshes)
+        {
+            foreach (int i in s)
+            {
+                if (i < vertexArray.Length) continue;
+                Debug.LogError($"Mesh {name}: the new vertex array is shorter than the triangles need; the triangles were cleared.");
+                for (int k = 0; k < subMeshes.Length; k++) subMeshes[k] = [];
+                return;
+            }
+        }
+    }
+
+    public void SetVertices(List<Vector3> values) => SetVertices(values.ToArray());
+    public void GetVertices(List<Vector3> into) { into.Clear(); into.AddRange(vertexArray); }
+    public void SetNormals(Vector3[] values) => normals = values;
+    public void SetNormals(List<Vector3> values) => normals = values.ToArray();
+    public void GetNormals(List<Vector3> into) { into.Clear(); into.AddRange(normalArray); }
+    public void SetTangents(Vector4[] values) => tangents = values;
+    public void SetTangents(List<Vector4> values) => tangents = values.ToArray();
+    public void SetColors(Color[] values) => colors = values;
+    public void SetColors(List<Color> values) => colors = values.ToArray();
+    public void GetColors(List<Color> into) { into.Clear(); into.AddRange(colorArray); }
+
+    public void SetUVs(int channel, Vector2[] values)
+    {
+        if (channel == 0) uv = values;
+        else if (channel == 1) uv2 = values;
+        else Debug.LogError($"Mesh {name}: only texture-coordinate channels 0 and 1 are kept.");
+    }
+
+    public void SetUVs(int channel, List<Vector2> values) => SetUVs(channel, values.ToArray());
+
+    public void GetUVs(int channel, List<Vector2> into)
+    {
+        into.Clear();
+        into.AddRange(channel == 0 ? uvArray : channel == 1 ? uv2Array : []);
+    }
+
+    /// <summary>Empties the mesh. The layout flag is accepted for callers that pass it; nothing else is kept.</summary>
+    public void Clear(bool keepVertexLayout = true)
+    {
+        vertexArray = [];
+        normalArray = [];
+        tangentArray = [];
+        uvArray = [];
+        uv2Array = [];
+        colorArray = [];
+        boneWeightArray = [];
+        subMeshes = [[]];
+        boundsField = default;
+        version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertexArray.Length == 0)
+        {
+            boundsField = default;
+            return;
+        }
+        Vector3 lo = vertexArray[0], hi = vertexArray[0];
+        foreach (var v in vertexArray)
+        {
+            lo = Vector3.Min(lo, v);
+            hi = Vector3.Max(hi, v);
+        }
+        var b = new Bounds();
+        b.SetMinMax(lo, hi);
+        boundsField = b;
+    }
+
+    /// <summary>Smooth normals from the triangles: each vertex gets the area-weighted mean of the faces that use it.</summary>
+    public void RecalculateNormals()
+    {
+        var acc = new Vector3[vertexArray.Length];
+        foreach (var s in subMeshes)
+        {
+            for (int t = 0; t + 2 < s.Length; t += 3)
+            {
+                int a = s[t], b = s[t + 1], c = s[t + 2];
+                var n = Vector3.Cross(vertexArray[b] - vertexArray[a], vertexArray[c] - vertexArray[a]);
+                acc[a] += n;
+                acc[b] += n;
+                acc[c] += n;
+            }
+        }
+        for (int i = 0; i < acc.Length; i++) acc[i] = acc[i].normalized;
+        normalArray = acc;
+        version++;
+    }
+
+    /// <summary>Tangents along the first texture coordinate's u, with w giving the bitangent's side.</summary>
+    public void RecalculateTangents()
+    {
+        int n = vertexArray.Length;
+        var tan = new Vector3[n];
+        var bit = new Vector3[n];
+        bool hasUv = uvArray.Length == n;
+        foreach (var s in subMeshes)
+        {
+            for (int t = 0; t + 2 < s.Length; t += 3)
+            {
+                int a = s[t], b = s[t + 1], c = s[t + 2];
+                if (!hasUv) continue;
+                Vector3 e1 = vertexArray[b] - vertexArray[a], e2 = vertexArray[c] - vertexArray[a];
+                Vector2 d1 = uvArray[b] - uvArray[a], d2 = uvArray[c] - uvArray[a];
+                float det = d1.X * d2.Y - d2.X * d1.Y;
+                if (MathF.Abs(det) < 1e-12f) continue;
+                float r = 1f / det;
+                var sdir = (e1 * d2.Y - e2 * d1.Y) * r;
+                var tdir = (e2 * d1.X - e1 * d2.X) * r;
+                tan[a] += sdir; tan[b] += sdir; tan[c] += sdir;
+                bit[a] += tdir; bit[b] += tdir; bit[c] += tdir;
+            }
+        }
+        var result = new Vector4[n];
+        for (int i = 0; i < n; i++)
+        {
+            var nrm = i < normalArray.Length ? normalArray[i] : Vector3.UnitY;
+            var t = tan[i] - nrm * Vector3.Dot(nrm, tan[i]);
+            if (t.LengthSquared() < 1e-12f)
+            {
+                // No usable texture coordinates: any direction across the normal serves.
+                t = Vector3.Cross(MathF.Abs(nrm.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, nrm);
+            }
+            t = Vector3.Normalize(t);
+            float w = Vector3.Dot(Vector3.Cross(nrm, t), bit[i]) < 0f ? -1f : 1f;
+            result[i] = new Vector4(t, w);
+        }
+        tangentArray = result;
+        version++;
+    }
+
+    // ---- raw access for the engine's own drawing and skinning (no copies)
+
+    internal Vector3[] rawVertices => vertexArray;
+    internal Vector3[] rawNormals => normalArray;
+    internal Vector2[] rawUv => uvArray;
+    internal Color[] rawColors => colorArray;
+    internal BoneWeight[] rawBoneWeights => boneWeightArray;
+    internal Matrix4x4[] rawBindposes => bindposeArray;
+    internal int[] RawTriangles(int submesh) => subMeshes[submesh];
+
+    /// <summary>Replaces positions and normals in place (skinning), without the checks or copies of the setters.</summary>
+    internal void SetSkinned(Vector3[] positions, Vector3[] normalsIn)
+    {
+        vertexArray = positions;
+        normalArray = normalsIn;
+        version++;
+    }
+
+    /// <summary>Copies everything from another mesh (the per-object copy and the skinning target).</summary>
+    internal void CopyFrom(Mesh other)
+    {
+        vertexArray = (Vector3[])other.vertexArray.Clone();
+        normalArray = (Vector3[])other.normalArray.Clone();
+        tangentArray = (Vector4[])other.tangentArray.Clone();
+        uvArray = (Vector2[])other.uvArray.Clone();
+        uv2Array = (Vector2[])other.uv2Array.Clone();
+        colorArray = (Color[])other.colorArray.Clone();
+        boneWeightArray = (BoneWeight[])other.boneWeightArray.Clone();
+        bindposeArray = (Matrix4x4[])other.bindposeArray.Clone();
+        subMeshes = other.subMeshes.Select(s => (int[])s.Clone()).ToArray();
+        boundsField = other.boundsField;
+        dynamicHint = other.dynamicHint;
+        version++;
+    }
+
+    private T[] Channel<T>(T[]? values, T[] current, string what)
+    {
+        version++;
+        if (values is null || values.Length == 0) return [];
+        if (values.Length == vertexArray.Length) return (T[])values.Clone();
+        Debug.LogError($"Mesh {name}: the {what} array has {values.Length} entries but the mesh has {vertexArray.Length} vertices; it was not applied.");
+        return current;
+    }
+
+    private bool ValidIndices(int[]? indices)
+    {
+        if (indices is null)
+        {
+            Debug.LogError($"Mesh {name}: the triangle array is null.");
+            return false;
+        }
+        if (indices.Length % 3 != 0)
+        {
+            Debug.LogError($"Mesh {name}: a triangle list needs a multiple of 3 indices, not {indices.Length}.");
+            return false;
+        }
+        foreach (int i in indices)
+        {
+            if (i < 0 || i >= vertexArray.Length)
+            {
+                Debug.LogError($"Mesh {name}: a triangle refers to vertex {i}, but the mesh has {vertexArray.Length} vertices; the triangles were not applied.");
+                return false;
+            }
+        }
+        return true;
+    }
+}
