@@ -130,17 +130,13 @@ public static class SceneManager
 
     /// <summary>Loads over the next frames; null (with an error logged) for an unknown scene.</summary>
     public static AsyncOperation? LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
-    {
-        var e = Lookup(sceneName);
-        if (e is null) return null;
-        var op = new AsyncOperation();
-        pending.Add(new PendingLoad(e, mode, op));
-        return op;
-    }
+        => RequestAsync(Lookup(sceneName), mode);
 
     public static AsyncOperation? LoadSceneAsync(int sceneBuildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+        => RequestAsync(Lookup(sceneBuildIndex), mode);
+
+    private static AsyncOperation? RequestAsync(Entry? e, LoadSceneMode mode)
     {
-        var e = Lookup(sceneBuildIndex);
         if (e is null) return null;
         var op = new AsyncOperation();
         pending.Add(new PendingLoad(e, mode, op));
