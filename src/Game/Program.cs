@@ -9,6 +9,7 @@ public static class Program
         Debug.writeLogFile = true;
         var host = Host.CreateWindowed();
         Scenes.RegisterAll();
+        VehicleContent.Register();
         SceneManager.LoadScene(Scenes.First);
         Window.Run(host, Application.ProductName, 1280, 720);
     }

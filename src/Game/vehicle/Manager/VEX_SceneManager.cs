@@ -1,0 +1,4 @@
+/// <summary>The scene-level vehicle service.</summary>
+public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
+{
+}

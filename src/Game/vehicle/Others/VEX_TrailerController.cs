@@ -1,0 +1,5 @@
+/// <summary>A trailer that a car can tow.</summary>
+public class VEX_TrailerController : VEX_GenericComponent
+{
+    public bool attached;
+}

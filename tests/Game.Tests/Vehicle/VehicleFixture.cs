@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Debug = Engine.Debug;
+using Object = Engine.Object;
+using Kavrolo;
+
+namespace Game.Tests.Vehicle;
+
+/// <summary>An engine wheel whose spin and ground contact a test sets, so drivetrain figures need no simulation.</summary>
+public sealed class TestWheel : WheelCollider
+{
+    public void SetRpm(float value) => rpm = value;
+}
+
+/// <summary>Builds cars in code for the vehicle tests; every test starts its own host.</summary>
+internal sealed class VehicleFixture : IDisposable
+{
+    public readonly Host host;
+    public readonly List<string> errors = new();
+    public readonly List<string> warnings = new();
+
+    public VehicleFixture()
+    {
+        host = Host.CreateHeadless(new ManualClock());
+        Debug.echoToConsole = false;
+        Resources.UnloadUnusedAssets();
+        VehicleContent.Register();
+        Debug.messageReceived += OnLog;
+    }
+
+    private void OnLog(string text, string stack, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception) errors.Add(text);
+        else if (type == LogType.Warning) warnings.Add(text);
+    }
+
+    public void Dispose() => Debug.messageReceived -= OnLog;
+
+    /// <summary>One frame of one 0.02 s physics step.</summary>
+    public void Step(int steps = 1) => host.Step(steps, 0.02f);
+
+    public static GameObject Root(string name = "Car") => Templates.NewRoot(name);
+
+    public static T Part<T>(GameObject parent, string name) where T : Component
+        => new GameObject(name, parent.transform).AddComponent<T>();
+
+    public static VEX_WheelCollider Wheel(GameObject axle, string name, Vector3 localPosition, float radius = 0.35f)
+    {
+        var go = new GameObject(name, axle.transform);
+        go.transform.localPosition = localPosition;
+        var engineWheel = go.AddComponent<TestWheel>();
+        engineWheel.radius = radius;
+        engineWheel.suspensionDistance = 0.2f;
+        return go.AddComponent<VEX_WheelCollider>();
+    }
+
+    /// <summary>An axle with two wheels at ±0.75 m and the given forward position.</summary>
+    public static VEX_Axle Axle(GameObject manager, string name, float z, float radius = 0.35f)
+    {
+        var axle = Part<VEX_Axle>(manager, name);
+        axle.leftWheelCollider = Wheel(axle.gameObject, name + "_L", new Vector3(-0.75f, 0f, z), radius);
+        axle.rightWheelCollider = Wheel(axle.gameObject, name + "_R", new Vector3(0.75f, 0f, z), radius);
+        return axle;
+    }
+
+    public static void SetRpm(VEX_WheelCollider? wheel, float rpm) => ((TestWheel)wheel!.WheelCollider!).SetRpm(rpm);
+
+    /// <summary>
+    /// A full drivetrain in chain order: engine, clutch, gearbox, differential driving the rear axle, axle manager with
+    /// a steered front and a powered rear axle.
+    /// </summary>
+    public static GameObject DrivetrainTemplate(bool rigidbody = false)
+    {
+        var root = Root();
+        if (rigidbody) root.AddComponent<Rigidbody>();
+        root.AddComponent<VEX_CarController>();
+        var engine = Part<VEX_Engine>(root, "Engine");
+        var clutch = Part<VEX_Clutch>(root, "Clutch");
+        var gearbox = Part<VEX_Gearbox>(root, "Gearbox");
+        var differential = Part<VEX_Differential>(root, "Differential");
+        var axles = Part<VEX_Axles>(root, "Axles");
+        var front = Axle(axles.gameObject, "Front", 1.3f);
+        front.isSteer = true;
+        front.isBrake = true;
+        var rear = Axle(axles.gameObject, "Rear", -1.25f);
+        rear.isPower = true;
+        rear.isBrake = true;
+        rear.isHandbrake = true;
+        differential.connectedAxle = rear;
+        VehicleTemplates.ConnectDrivetrain(engine, clutch, gearbox, differential);
+        return root;
+    }
+
+    /// <summary>A live copy of the template, woken as one tree.</summary>
+    public static VEX_CarController Spawn(GameObject template) => Object.Instantiate(template).GetComponent<VEX_CarController>()!;
+}
