@@ -43,9 +43,9 @@ public class CarAssemblyTests
     public void Copies_of_one_template_own_their_parts()
     {
         using var f = new VehicleFixture();
-        var template = VehicleFixture.DrivetrainTemplate();
-        var a = VehicleFixture.Spawn(template);
-        var b = VehicleFixture.Spawn(template);
+        var template = VehicleFixture.DrivetrainTemplate(template: true);
+        var a = VehicleFixture.Copy(template);
+        var b = VehicleFixture.Copy(template);
         Assert.NotSame(a.Engine, b.Engine);
         Assert.Same(a, a.Engine!.CarController);
         Assert.Same(b, b.Engine!.CarController);

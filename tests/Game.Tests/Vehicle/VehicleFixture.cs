@@ -39,7 +39,13 @@ internal sealed class VehicleFixture : IDisposable
     /// <summary>One frame of one 0.02 s physics step.</summary>
     public void Step(int steps = 1) => host.Step(steps, 0.02f);
 
-    public static GameObject Root(string name = "Car") => Templates.NewRoot(name);
+    /// <summary>A car root that sleeps while the test assembles it; <see cref="Spawn"/> wakes it as one tree.</summary>
+    public static GameObject Root(string name = "Car")
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
 
     public static T Part<T>(GameObject parent, string name) where T : Component
         => new GameObject(name, parent.transform).AddComponent<T>();
@@ -69,9 +75,9 @@ internal sealed class VehicleFixture : IDisposable
     /// A full drivetrain in chain order: engine, clutch, gearbox, differential driving the rear axle, axle manager with
     /// a steered front and a powered rear axle.
     /// </summary>
-    public static GameObject DrivetrainTemplate(bool rigidbody = false)
+    public static GameObject DrivetrainTemplate(bool rigidbody = false, bool template = false)
     {
-        var root = Root();
+        var root = template ? Templates.NewRoot("Car") : Root();
         if (rigidbody) root.AddComponent<Rigidbody>();
         root.AddComponent<VEX_CarController>();
         var engine = Part<VEX_Engine>(root, "Engine");
@@ -91,6 +97,13 @@ internal sealed class VehicleFixture : IDisposable
         return root;
     }
 
-    /// <summary>A live copy of the template, woken as one tree.</summary>
-    public static VEX_CarController Spawn(GameObject template) => Object.Instantiate(template).GetComponent<VEX_CarController>()!;
+    /// <summary>Wakes a sleeping root in place; the whole tree wakes in execution order.</summary>
+    public static VEX_CarController Spawn(GameObject root)
+    {
+        root.SetActive(true);
+        return root.GetComponent<VEX_CarController>()!;
+    }
+
+    /// <summary>A live copy of a template.</summary>
+    public static VEX_CarController Copy(GameObject template) => Object.Instantiate(template).GetComponent<VEX_CarController>()!;
 }
