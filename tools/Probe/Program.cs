@@ -10,6 +10,7 @@ public static class Program
         ["bench-core"] = BenchCore.Run,
         ["prefs-soak"] = PrefsSoak.Run,
         ["bench-prefs"] = BenchPrefs.Run,
+        ["bench-audio"] = BenchAudio.Run,
     };
 
     public static int Main(string[] argv)
