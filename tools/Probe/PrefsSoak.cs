@@ -19,9 +19,13 @@ internal static class PrefsSoak
     public static Dictionary<string, object?> Run(Args args)
     {
         if (args.Get("child") is { } childDb)
-            return RunChild(childDb, args.Get("journal", childDb + ".journal"), args.GetInt("seed", 1), args.GetInt("seconds", 10));
+            return RunChild(childDb, args.Get("journal", childDb + ".journal"), args.Get("prefix", ""), args.Get("delete-all", "yes") == "yes",
+                args.GetInt("seed", 1), args.GetInt("seconds", 10));
 
         int kills = args.GetInt("kills", 20);
+        // Several writers play two game instances on one folder; each keeps to its own keys so that its journal
+        // alone says what it must find, and none of them wipes the others with a delete-all.
+        int writers = Math.Max(1, args.GetInt("writers", 1));
         int seed = args.GetInt("seed", Environment.TickCount & 0x7fffffff);
         int maxKillMs = args.GetInt("max-kill-ms", 3000);
         var rng = new System.Random(seed);
@@ -29,7 +33,9 @@ internal static class PrefsSoak
         Directory.CreateDirectory(dir);
         string db = Path.Combine(dir, PlayerPrefs.FileName);
 
-        var expected = new Dictionary<string, PrefsStore.Value>(StringComparer.Ordinal);
+        var expected = new Dictionary<string, PrefsStore.Value>[writers];
+        for (int w = 0; w < writers; w++) expected[w] = new(StringComparer.Ordinal);
+        string Prefix(int w) => writers == 1 ? "" : $"w{w}.";
         var errors = new List<string>();
         var details = new List<string>();
         Engine.Debug.messageReceived += (text, _, type) =>
@@ -42,70 +48,79 @@ internal static class PrefsSoak
 
         for (int round = 0; round < kills; round++)
         {
-            string journalPath = Path.Combine(dir, $"journal-{round}.txt");
-            using (var child = StartChild(db, journalPath, rng.Next()))
+            var journals = Enumerable.Range(0, writers).Select(w => Path.Combine(dir, $"journal-{round}-{w}.txt")).ToArray();
+            var children = Enumerable.Range(0, writers).Select(w => StartChild(db, journals[w], Prefix(w), writers == 1, rng.Next())).ToArray();
+            bool started = true;
+            for (int w = 0; w < writers; w++)
             {
-                if (!WaitForFirstCommit(journalPath, child, TimeSpan.FromSeconds(60)))
-                {
-                    errors.Add($"round {round}: the child made no commit (exit {(child.HasExited ? child.ExitCode : -1)})");
-                    if (!child.HasExited) child.Kill();
-                    break;
-                }
-                Thread.Sleep(rng.Next(0, maxKillMs));
-                if (!child.HasExited)
-                {
-                    // Process.Kill sends SIGKILL on Unix: no handler, no flush, no commit at quit.
-                    child.Kill();
-                    killed++;
-                }
-                child.WaitForExit();
+                if (WaitForFirstCommit(journals[w], children[w], TimeSpan.FromSeconds(60))) continue;
+                errors.Add($"round {round}: writer {w} made no commit (exit {(children[w].HasExited ? children[w].ExitCode : -1)})");
+                started = false;
             }
+            if (started) Thread.Sleep(rng.Next(0, maxKillMs));
+            bool allKilled = true;
+            foreach (var child in children)
+            {
+                // Process.Kill sends SIGKILL on Unix: no handler, no flush, no commit at quit.
+                if (!child.HasExited) child.Kill();
+                else allKilled = false;
+                child.WaitForExit();
+                child.Dispose();
+            }
+            if (!started) break;
+            if (allKilled) killed++;
 
             string check = IntegrityOf(db);
             if (check != "ok" && integrity == "ok") integrity = $"round {round}: {check}";
 
-            var (confirmed, tail, roundWrites, roundFrames) = ReadJournal(journalPath);
-            writes += roundWrites;
-            frames += roundFrames;
-            foreach (var change in confirmed) Apply(expected, change);
-            var withTail = new Dictionary<string, PrefsStore.Value>(expected, StringComparer.Ordinal);
-            foreach (var change in tail) Apply(withTail, change);
-
-            Dictionary<string, PrefsStore.Value> found;
+            var everything = new Dictionary<string, PrefsStore.Value>(StringComparer.Ordinal);
             using (var store = PrefsStore.Open(db))
             {
-                found = new(StringComparer.Ordinal);
                 foreach (var key in store.Keys)
-                    if (store.TryGet(key, out var v)) found[key] = v;
+                    if (store.TryGet(key, out var v)) everything[key] = v;
             }
 
-            int missesWith = Misses(withTail, found, out int extraWith);
-            int missesWithout = Misses(expected, found, out int extraWithout);
-            bool applied = tail.Count > 0 && missesWith + extraWith <= missesWithout + extraWithout;
-            var reference = applied ? withTail : expected;
-            int misses = applied ? missesWith : missesWithout;
-            int extra = applied ? extraWith : extraWithout;
-            if (misses + extra > 0 && details.Count < 10)
+            for (int w = 0; w < writers; w++)
             {
-                foreach (var (key, v) in reference)
-                    if (!found.TryGetValue(key, out var got) || !got.SameAs(v))
-                        details.Add($"round {round} tail {tail.Count} applied {applied}: {key} want {v.kind} {v.i} {v.f} {v.s?.Length} got {(found.ContainsKey(key) ? $"{got.kind} {got.i} {got.f} {got.s?.Length}" : "none")} without-tail {(expected.TryGetValue(key, out var e) ? $"{e.kind} {e.i}" : "none")}");
-                foreach (var key in found.Keys.Where(k => !reference.ContainsKey(k))) details.Add($"round {round}: extra {key}");
+                string prefix = Prefix(w);
+                var found = everything.Where(kv => kv.Key.StartsWith(prefix, StringComparison.Ordinal))
+                    .ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+                var (confirmed, tail, roundWrites, roundFrames) = ReadJournal(journals[w]);
+                writes += roundWrites;
+                frames += roundFrames;
+                foreach (var change in confirmed) Apply(expected[w], change);
+                var withTail = new Dictionary<string, PrefsStore.Value>(expected[w], StringComparer.Ordinal);
+                foreach (var change in tail) Apply(withTail, change);
+
+                int missesWith = Misses(withTail, found, out int extraWith);
+                int missesWithout = Misses(expected[w], found, out int extraWithout);
+                bool applied = tail.Count > 0 && missesWith + extraWith <= missesWithout + extraWithout;
+                var reference = applied ? withTail : expected[w];
+                int misses = applied ? missesWith : missesWithout;
+                int extra = applied ? extraWith : extraWithout;
+                if (misses + extra > 0 && details.Count < 10)
+                {
+                    foreach (var (key, v) in reference)
+                        if (!found.TryGetValue(key, out var got) || !got.SameAs(v))
+                            details.Add($"round {round} writer {w} last frame applied {applied}: {key} wants {v.kind}, has {(found.ContainsKey(key) ? got.kind.ToString() : "nothing")}");
+                    foreach (var key in found.Keys.Where(k => !reference.ContainsKey(k))) details.Add($"round {round} writer {w}: extra {key}");
+                }
+                if (tail.Count > 0 && misses + extra > 0) torn++;
+                else if (tail.Count > 0 && applied) tailApplied++;
+                else if (tail.Count > 0) tailAbsent++;
+                committed += reference.Count;
+                recovered += reference.Count - misses;
+                unexpected += extra;
+                // Carry on from what the file really holds, so one fault is counted once.
+                expected[w] = found;
             }
-            if (tail.Count > 0 && misses + extra > 0) torn++;
-            else if (tail.Count > 0 && applied) tailApplied++;
-            else if (tail.Count > 0) tailAbsent++;
-            committed += reference.Count;
-            recovered += reference.Count - misses;
-            unexpected += extra;
-            // Carry on from what the file really holds, so one fault is counted once.
-            expected = found;
         }
 
         Directory.Delete(dir, recursive: true);
         return new()
         {
             ["kills"] = killed,
+            ["writers"] = writers,
             ["seed"] = seed,
             ["frames_committed"] = frames,
             ["writes_committed"] = writes,
@@ -122,12 +137,12 @@ internal static class PrefsSoak
         };
     }
 
-    private static Process StartChild(string db, string journal, int seed)
+    private static Process StartChild(string db, string journal, string prefix, bool deleteAll, int seed)
     {
         string exe = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(PrefsSoak).Assembly.Location);
-        foreach (var a in new[] { "prefs-soak", "--child", db, "--journal", journal, "--seed", seed.ToString(), "--seconds", "10" })
+        foreach (var a in new[] { "prefs-soak", "--child", db, "--journal", journal, "--prefix", prefix, "--delete-all", deleteAll ? "yes" : "no", "--seed", seed.ToString(), "--seconds", "10" })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.OutputDataReceived += static (_, _) => { };
@@ -241,6 +256,8 @@ internal static class PrefsSoak
     private sealed class SoakWriter : Behaviour
     {
         public System.Random rng = null!;
+        public string prefix = "";
+        public bool deleteAll;
         public StreamWriter journal = null!;
 
         public override void Update()
@@ -249,9 +266,9 @@ internal static class PrefsSoak
             for (int i = 0; i < n; i++)
             {
                 // Upper-case twins of the keys check that case is kept apart.
-                string key = (rng.Next(8) == 0 ? "Key" : "key") + rng.Next(KeyPool);
+                string key = prefix + (rng.Next(8) == 0 ? "Key" : "key") + rng.Next(KeyPool);
                 int roll = rng.Next(1000);
-                if (roll < 3)
+                if (roll < 3 && deleteAll)
                 {
                     PlayerPrefs.DeleteAll();
                     journal.Write("A\n");
@@ -293,13 +310,15 @@ internal static class PrefsSoak
         ((FileStream)w.BaseStream).Flush(flushToDisk: true);
     }
 
-    private static Dictionary<string, object?> RunChild(string db, string journalPath, int seed, int seconds)
+    private static Dictionary<string, object?> RunChild(string db, string journalPath, string prefix, bool deleteAll, int seed, int seconds)
     {
         var host = Host.CreateHeadless(new SystemClock());
         var store = PlayerPrefs.UseFile(db);
         using var journal = new StreamWriter(new FileStream(journalPath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
         var writer = new GameObject("soak").AddComponent<SoakWriter>();
         writer.rng = new System.Random(seed);
+        writer.prefix = prefix;
+        writer.deleteAll = deleteAll;
         writer.journal = journal;
         var sw = Stopwatch.StartNew();
         int frames = 0;
