@@ -63,7 +63,7 @@ internal static class BenchAudio
                 float a = phase + gameTime * speed / radius;
                 t.position = new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
             }
-            engine.Push(frameDt);
+            engine.Push(frameDt, motion: true);
         }
 
         // Warm up the JIT and the filters before measuring.

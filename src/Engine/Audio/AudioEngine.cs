@@ -101,7 +101,7 @@ internal sealed class AudioEngine : IEngineModule
 
     public void EndFrame()
     {
-        Push(Time.deltaTime);
+        Push(Time.deltaTime, motion: true);
         if (deviceAttached) return;
         pendingFrames += Time.unscaledDeltaTime * (double)SampleRate;
         int frames = (int)pendingFrames;
@@ -130,22 +130,27 @@ internal sealed class AudioEngine : IEngineModule
             stereo.Clear();
             return;
         }
-        Push(0f);
+        Push(0f, motion: false);
         mixer.Render(stereo);
     }
 
-    /// <summary>Writes every playing voice into the back snapshot and publishes it. Allocates only when the snapshot must grow.</summary>
-    internal void Push(float deltaTime)
+    /// <summary>
+    /// Writes every playing voice into the back snapshot and publishes it. With <paramref name="motion"/> the
+    /// velocities for the Doppler shift are worked out from how far things moved in <paramref name="deltaTime"/>
+    /// (nothing moves in a frame of zero game time); without it they stay as they were. Allocates only when the
+    /// snapshot must grow.
+    /// </summary>
+    internal void Push(float deltaTime, bool motion)
     {
-        UpdateListener(deltaTime);
+        UpdateListener(deltaTime, motion);
         var snap = mixer.Back;
         snap.count = 0;
-        for (int i = 0; i < sources.Count; i++) Gather(sources[i], snap, deltaTime);
+        for (int i = 0; i < sources.Count; i++) Gather(sources[i], snap, deltaTime, motion);
         if (snap.count > maxRealVoices) DropByPriority(snap);
         mixer.Publish();
     }
 
-    private void UpdateListener(float dt)
+    private void UpdateListener(float dt, bool motion)
     {
         var l = AudioListener.current;
         if (l is null || !l)
@@ -157,17 +162,17 @@ internal sealed class AudioEngine : IEngineModule
         }
         var pos = l.position;
         if (!ReferenceEquals(l, listenerLastSeen)) listenerVelocity = Vector3.Zero;
-        else if (dt > 0f) listenerVelocity = (pos - listenerLast) / dt;
+        else if (motion) listenerVelocity = dt > 0f ? (pos - listenerLast) / dt : Vector3.Zero;
         listenerLastSeen = l;
         listenerLast = pos;
         listenerPosition = pos;
         listenerRight = l.transform.right;
     }
 
-    private void Gather(AudioSource s, MixSnapshot snap, float dt)
+    private void Gather(AudioSource s, MixSnapshot snap, float dt, bool motion)
     {
         var pos = s.transform.position;
-        if (s.hasLastPosition && dt > 0f) s.velocity = (pos - s.lastPosition) / dt;
+        if (motion) s.velocity = s.hasLastPosition && dt > 0f ? (pos - s.lastPosition) / dt : Vector3.Zero;
         s.lastPosition = pos;
         s.hasLastPosition = true;
 

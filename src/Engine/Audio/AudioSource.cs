@@ -212,6 +212,7 @@ public sealed class AudioSource : Behaviour
     {
         engine.Register(this);
         hasLastPosition = false;
+        velocity = Vector3.Zero;
         if (playOnAwakeField && clipField is not null) Play();
     }
 

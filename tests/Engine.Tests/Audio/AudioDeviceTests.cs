@@ -9,8 +9,10 @@ public class AudioDeviceTests
     private sealed class QuitAfter : Behaviour
     {
         public int frames;
+        public bool sawDevice;
         public override void Update()
         {
+            sawDevice |= AudioSettings.deviceActive;
             if (--frames <= 0) Application.Quit();
         }
     }
@@ -37,14 +39,16 @@ public class AudioDeviceTests
             s.loop = true;
             s.spatialBlend = 1f;
             s.Play();
-            go.AddComponent<QuitAfter>().frames = 30;
+            var quit = go.AddComponent<QuitAfter>();
+            quit.frames = 30;
 
             Window.Run(host, "sound check", 320, 240);
 
             var mixer = AudioEngine.Instance.mixer;
             Assert.True(mixer.RenderedFrames > 0, "the mix kept time");
-            Assert.True(AudioSettings.deviceActive ? soundWarnings.Count == 0 : soundWarnings.Count == 1, string.Join(" | ", soundWarnings));
-            Assert.False(AudioSettings.deviceActive, "the device is closed with the window");
+            // Without a device it says so once; with one it says nothing and closes it with the window.
+            Assert.Equal(quit.sawDevice ? 0 : 1, soundWarnings.Count);
+            Assert.False(AudioSettings.deviceActive);
         }
         finally
         {

@@ -97,6 +97,26 @@ public class AudioMixTests
     }
 
     [Fact]
+    public void Resonance_lifts_the_tone_at_the_cut_off_and_a_copied_filter_keeps_its_settings()
+    {
+        NewHost();
+        var template = Templates.NewRoot("Radio");
+        var s = template.AddComponent<AudioSource>();
+        s.clip = AudioSynth.Tone("t", 1000f, 1f, 0.1f);
+        s.loop = true;
+        var filter = template.AddComponent<AudioLowPassFilter>();
+        filter.cutoffFrequency = 1000f;
+        var copy = Object.Instantiate(template);
+        Assert.Equal(1000f, copy.GetComponent<AudioLowPassFilter>()!.cutoffFrequency);
+        double flat = Amplitude(Render(0.5).left.AsSpan(4800), 1000);
+        Assert.InRange(flat, 0.1 * 0.69, 0.1 * 0.73); // −3 dB at the cut-off without resonance
+
+        copy.GetComponent<AudioLowPassFilter>()!.lowpassResonanceQ = 5f;
+        double ringing = Amplitude(Render(0.5).left.AsSpan(4800), 1000);
+        Assert.True(ringing > 3 * flat, $"{ringing} against {flat}");
+    }
+
+    [Fact]
     public void A_disabled_filter_lets_everything_through()
     {
         NewHost();
