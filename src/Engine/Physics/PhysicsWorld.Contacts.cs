@@ -1,0 +1,303 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    private sealed class PairState
+    {
+        public Collider a = null!, b = null!;
+        public int seen;
+        public bool reported;
+        // This step's gathering (collisions only).
+        public Vector3 impulse;
+        public readonly List<ContactPoint> contacts = new();
+    }
+
+    private readonly Dictionary<(int, int), PairState> pairs = new();
+    private readonly List<PairState> pairOrder = new();
+    private readonly Dictionary<(int, int), PairState> triggerPairs = new();
+    private readonly List<PairState> triggerOrder = new();
+    private readonly List<PairState> endedBuffer = new();
+    private readonly List<PairState> freePairs = new();
+
+    private static (int, int) Key(Collider a, Collider b) => (a.GetInstanceID(), b.GetInstanceID());
+
+    private void ClearStepRecords()
+    {
+        triggerOrder.Clear();
+        pairOrder.Clear();
+    }
+
+    private PairState NewPair(Collider a, Collider b)
+    {
+        PairState p;
+        if (freePairs.Count > 0)
+        {
+            p = freePairs[^1];
+            freePairs.RemoveAt(freePairs.Count - 1);
+        }
+        else p = new PairState();
+        p.a = a;
+        p.b = b;
+        p.seen = 0;
+        p.reported = false;
+        p.impulse = Vector3.Zero;
+        p.contacts.Clear();
+        return p;
+    }
+
+    private void RecordTrigger(Collider a, Collider b)
+    {
+        // One record per collider pair, however many shape pairs touch.
+        if (a.GetInstanceID() > b.GetInstanceID()) (a, b) = (b, a);
+        var key = Key(a, b);
+        if (!triggerPairs.TryGetValue(key, out var p))
+        {
+            p = NewPair(a, b);
+            triggerPairs[key] = p;
+        }
+        if (p.seen == stepIndex) return;
+        p.seen = stepIndex;
+        triggerOrder.Add(p);
+    }
+
+    /// <summary>Sets friction and bounce of every contact from the two colliders' materials, before the solver runs.</summary>
+    private void ApplyMaterials()
+    {
+        var contacts = world.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            var ma = a.sharedMaterial;
+            var mb = b.sharedMaterial;
+            if (ma is null && mb is null)
+            {
+                cd.Friction = 0.6f;
+                cd.Restitution = 0f;
+                continue;
+            }
+            float fa = ma?.dynamicFriction ?? 0.6f, fb = mb?.dynamicFriction ?? 0.6f;
+            float ba = ma?.bounciness ?? 0f, bb = mb?.bounciness ?? 0f;
+            var fca = ma?.frictionCombine ?? PhysicsMaterialCombine.Average;
+            var fcb = mb?.frictionCombine ?? PhysicsMaterialCombine.Average;
+            var bca = ma?.bounceCombine ?? PhysicsMaterialCombine.Average;
+            var bcb = mb?.bounceCombine ?? PhysicsMaterialCombine.Average;
+            cd.Friction = MathF.Max(0f, PhysicsMaterial.Combine(fa, fb, fca, fcb));
+            cd.Restitution = Math.Clamp(PhysicsMaterial.Combine(ba, bb, bca, bcb), 0f, 1f);
+        }
+    }
+
+    private void DispatchContacts()
+    {
+        GatherCollisions();
+
+        // Collisions: enter or stay for the pairs touching now, exit for the ones that stopped.
+        foreach (var p in pairOrder)
+        {
+            bool first = !p.reported;
+            p.reported = true;
+            Deliver(p, first ? HookKind.CollisionEnter : HookKind.CollisionStay);
+        }
+        endedBuffer.Clear();
+        foreach (var (_, p) in pairs)
+            if (p.seen != stepIndex) endedBuffer.Add(p);
+        foreach (var p in endedBuffer)
+        {
+            pairs.Remove(Key(p.a, p.b));
+            p.impulse = Vector3.Zero;
+            p.contacts.Clear();
+            if (p.reported) Deliver(p, HookKind.CollisionExit);
+            freePairs.Add(p);
+        }
+
+        // Triggers: once per overlapping pair per step.
+        foreach (var p in triggerOrder)
+        {
+            bool first = !p.reported;
+            p.reported = true;
+            DeliverTrigger(p, first ? HookKind.TriggerEnter : HookKind.TriggerStay);
+        }
+        endedBuffer.Clear();
+        foreach (var (_, p) in triggerPairs)
+            if (p.seen != stepIndex) endedBuffer.Add(p);
+        foreach (var p in endedBuffer)
+        {
+            triggerPairs.Remove(Key(p.a, p.b));
+            if (p.reported) DeliverTrigger(p, HookKind.TriggerExit);
+            freePairs.Add(p);
+        }
+    }
+
+    private void GatherCollisions()
+    {
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1.slot is null || c2.slot is null) continue;
+            // Which collider sits on the contact's first body decides the direction of the normal.
+            Collider first = c1.slot.body.Handle.Equals(cd.Body1) ? c1 : c2;
+            Collider second = ReferenceEquals(first, c1) ? c2 : c1;
+            float total = 0f;
+            AddContact(ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, ref total);
+            AddContact(ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, ref total);
+            AddContact(ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, ref total);
+            AddContact(ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, ref total);
+            if (!(total > 0f)) continue;
+
+            // Pair record ordered by instance id; impulse and normals are kept as seen by record.a.
+            var a = first;
+            var b = second;
+            float sign = 1f;
+            if (a.GetInstanceID() > b.GetInstanceID())
+            {
+                (a, b) = (b, a);
+                sign = -1f;
+            }
+            var key = Key(a, b);
+            if (!pairs.TryGetValue(key, out var p))
+            {
+                p = NewPair(a, b);
+                pairs[key] = p;
+            }
+            if (p.seen != stepIndex)
+            {
+                p.seen = stepIndex;
+                p.impulse = Vector3.Zero;
+                p.contacts.Clear();
+                pairOrder.Add(p);
+            }
+            Vector3 origin1 = first.slot!.body.Position;
+            AddPoints(p, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, origin1, sign);
+            AddPoints(p, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, origin1, sign);
+            AddPoints(p, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, origin1, sign);
+            AddPoints(p, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, origin1, sign);
+        }
+    }
+
+    private static void AddContact(ref ContactData.Contact c, uint used, ref float total)
+    {
+        if (used != 0 && c.Impulse > 0f) total += c.Impulse;
+    }
+
+    private static void AddPoints(PairState p, ref ContactData.Contact c, uint used, Vector3 origin1, float sign)
+    {
+        if (used == 0) return;
+        // The solver's normal points toward the first body; record.a sees it as is when it is that body.
+        Vector3 n = (Vector3)c.Normal * sign;
+        Vector3 point = origin1 + (Vector3)c.RelativePosition1;
+        p.impulse += n * MathF.Max(c.Impulse, 0f);
+        p.contacts.Add(new ContactPoint { point = point, normal = n, separation = 0f, thisCollider = p.a, otherCollider = p.b });
+    }
+
+    private enum HookKind { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
+
+    private static GameObject Receiver(Collider c) => c.slot?.rigidbody?.gameObject ?? c.gameObject;
+
+    private void Deliver(PairState p, HookKind kind)
+    {
+        if (!p.a.IsAlive || !p.b.IsAlive) return;
+        var ra = Receiver(p.a);
+        var rb = Receiver(p.b);
+        if (Listens(ra, kind)) Send(ra, kind, MakeCollision(p, true), null);
+        if (Listens(rb, kind)) Send(rb, kind, MakeCollision(p, false), null);
+    }
+
+    private void DeliverTrigger(PairState p, HookKind kind)
+    {
+        if (!p.a.IsAlive || !p.b.IsAlive) return;
+        var ra = Receiver(p.a);
+        var rb = Receiver(p.b);
+        if (Listens(ra, kind)) Send(ra, kind, null, p.b);
+        if (Listens(rb, kind)) Send(rb, kind, null, p.a);
+    }
+
+    private static Collision MakeCollision(PairState p, bool forA)
+    {
+        var self = forA ? p.a : p.b;
+        var other = forA ? p.b : p.a;
+        float s = forA ? 1f : -1f;
+        var contacts = new ContactPoint[p.contacts.Count];
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            var c = p.contacts[i];
+            contacts[i] = new ContactPoint { point = c.point, normal = c.normal * s, separation = c.separation, thisCollider = self, otherCollider = other };
+        }
+        Vector3 vSelf = self.slot?.rigidbody?.stepStartVelocity ?? Vector3.Zero;
+        Vector3 vOther = other.slot?.rigidbody?.stepStartVelocity ?? Vector3.Zero;
+        return new Collision
+        {
+            collider = other,
+            rigidbody = other.slot?.rigidbody,
+            relativeVelocity = vOther - vSelf,
+            impulse = p.impulse * s,
+            contacts = contacts,
+        };
+    }
+
+    private static readonly Dictionary<Type, int> listenCache = new();
+
+    /// <summary>Whether any enabled behaviour on the object overrides the hook (so quiet objects cost no records).</summary>
+    private static bool Listens(GameObject go, HookKind kind)
+    {
+        if (!go.activeInHierarchy) return false;
+        foreach (var c in go.components)
+        {
+            if (c is not Behaviour b || !b.isOn) continue;
+            if ((HookMask(b.GetType()) & (1 << (int)kind)) != 0) return true;
+        }
+        return false;
+    }
+
+    private static int HookMask(Type t)
+    {
+        lock (listenCache)
+        {
+            if (listenCache.TryGetValue(t, out int mask)) return mask;
+            string[] names = [nameof(Behaviour.OnCollisionEnter), nameof(Behaviour.OnCollisionStay), nameof(Behaviour.OnCollisionExit),
+                nameof(Behaviour.OnTriggerEnter), nameof(Behaviour.OnTriggerStay), nameof(Behaviour.OnTriggerExit)];
+            Type[][] args = [[typeof(Collision)], [typeof(Collision)], [typeof(Collision)], [typeof(Collider)], [typeof(Collider)], [typeof(Collider)]];
+            for (int i = 0; i < names.Length; i++)
+            {
+                var m = t.GetMethod(names[i], System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, args[i]);
+                if (m is not null && m.DeclaringType != typeof(Behaviour)) mask |= 1 << i;
+            }
+            listenCache[t] = mask;
+            return mask;
+        }
+    }
+
+    private readonly List<Behaviour> sendBuffer = new();
+
+    private void Send(GameObject go, HookKind kind, Collision? collision, Collider? other)
+    {
+        sendBuffer.Clear();
+        foreach (var c in go.components)
+            if (c is Behaviour b && b.isOn && (HookMask(b.GetType()) & (1 << (int)kind)) != 0) sendBuffer.Add(b);
+        foreach (var b in sendBuffer)
+        {
+            if (!b.isOn || !b.IsAlive) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case HookKind.CollisionEnter: b.OnCollisionEnter(collision!); break;
+                    case HookKind.CollisionStay: b.OnCollisionStay(collision!); break;
+                    case HookKind.CollisionExit: b.OnCollisionExit(collision!); break;
+                    case HookKind.TriggerEnter: b.OnTriggerEnter(other!); break;
+                    case HookKind.TriggerStay: b.OnTriggerStay(other!); break;
+                    case HookKind.TriggerExit: b.OnTriggerExit(other!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e, b);
+            }
+        }
+    }
+}
