@@ -11,6 +11,7 @@ public static class Program
         ["prefs-soak"] = PrefsSoak.Run,
         ["bench-prefs"] = BenchPrefs.Run,
         ["bench-audio"] = BenchAudio.Run,
+        ["bench-input"] = BenchInput.Run,
     };
 
     public static int Main(string[] argv)

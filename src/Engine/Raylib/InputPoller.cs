@@ -70,6 +70,11 @@ internal sealed class InputPoller : IEngineModule
         var touch = Touchscreen.current;
         touch.ClearTouches();
         int count = RL.GetTouchPointCount();
+        // On the desktop raylib reports a held mouse button as touch point 0 as well; the touchscreen's own mouse
+        // finger already covers the left button, and a right-button drag is no finger at all.
+        bool mouseHeld = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right)
+                         || RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        if (count == 1 && mouseHeld) count = 0;
         for (int i = 0; i < count; i++)
         {
             Vector2 p = RL.GetTouchPosition(i);
@@ -89,7 +94,7 @@ internal sealed class InputPoller : IEngineModule
                 pads[i] = null;
             }
             if (!available) continue;
-            if (pads[i] is null || !pads[i]!.added)
+            if (pads[i] is not { } known || !Gamepad.all.Contains(known))
             {
                 pads[i] = InputSystem.AddGamepad(string.IsNullOrEmpty(name) ? "Gamepad" : name);
                 padNames[i] = name;
