@@ -8,6 +8,7 @@ namespace Engine;
 internal sealed class ControlPath
 {
     private readonly string rest;
+    private int zeroDims;
     private readonly List<(ControlTable table, int index, ControlPart part)> resolved = new(2);
 
     private ControlPath(string text, string layout, string rest)
@@ -64,6 +65,38 @@ internal sealed class ControlPath
         }
         resolved.Add((table, index, part));
         return index;
+    }
+
+    /// <summary>The controls of the kind of device a layout names, or null for a layout nobody knows.</summary>
+    public static ControlTable? TableFor(string layout)
+    {
+        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Keyboard")) return Keyboard.Table;
+        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Gamepad")) return Gamepad.Table;
+        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Touchscreen")) return Touchscreen.Table;
+        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Accelerometer")) return Accelerometer.Table;
+        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Mouse") || layout.Equals("Pointer", StringComparison.OrdinalIgnoreCase))
+            return Mouse.Table;
+        return null;
+    }
+
+    /// <summary>Whether the layout is known and has the control, so a typo in content shows up as a warning.</summary>
+    public bool Exists => TableFor(layout) is { } t && Resolve(t, out _) >= 0;
+
+    /// <summary>The resting value of the control, of the right size, for when no device of the layout is connected.</summary>
+    public InputValue Zero()
+    {
+        if (zeroDims == 0)
+        {
+            zeroDims = 1;
+            if (TableFor(layout) is { } t && Resolve(t, out var part) is var i and >= 0)
+                zeroDims = ControlTable.TypeOf(t.controls[i].kind, part) switch
+                {
+                    ControlType.Vector2 => 2,
+                    ControlType.Vector3 => 3,
+                    _ => 1,
+                };
+        }
+        return new InputValue { dims = zeroDims };
     }
 
     public bool Matches(InputDevice device) => InputSystem.IsFirstLayoutBasedOnSecond(device.layout, layout);

@@ -64,14 +64,17 @@ public sealed class Gamepad : InputDevice
 
     public static IReadOnlyList<Gamepad> all => InputSystem.State.gamepads;
 
-    public void SetButton(GamepadButton button, bool pressed) => raw[(int)button] = pressed ? 1f : 0f;
+    public void SetButton(GamepadButton button, bool pressed)
+    {
+        if ((uint)button <= (uint)GamepadButton.DpadRight) raw[(int)button] = pressed ? 1f : 0f;
+    }
 
     public void SetLeftStick(Vector2 value) => SetPair(LeftStick, value);
     public void SetRightStick(Vector2 value) => SetPair(RightStick, value);
     public void SetLeftTrigger(float value) => raw[LeftTrigger] = Math.Clamp(value, 0f, 1f);
     public void SetRightTrigger(float value) => raw[RightTrigger] = Math.Clamp(value, 0f, 1f);
 
-    public ButtonState this[GamepadButton button] => Button((int)button);
+    public ButtonState this[GamepadButton button] => (uint)button <= (uint)GamepadButton.DpadRight ? Button((int)button) : default;
 
     public Vector2 leftStick => new(cur[LeftStick], cur[LeftStick + 1]);
     public Vector2 rightStick => new(cur[RightStick], cur[RightStick + 1]);

@@ -73,7 +73,7 @@ public sealed partial class InputAction
     internal static string ControlDisplay(ControlPath path, DisplayStringOptions options)
     {
         bool shortName = (options & DisplayStringOptions.DontUseShortDisplayNames) == 0;
-        var table = TableFor(path.layout);
+        var table = ControlPath.TableFor(path.layout);
         string text = path.controlPath;
         if (table is not null)
         {
@@ -87,16 +87,5 @@ public sealed partial class InputAction
         }
         if ((options & DisplayStringOptions.DontOmitDevice) != 0) text += $" [{path.layout}]";
         return text;
-    }
-
-    private static ControlTable? TableFor(string layout)
-    {
-        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Keyboard")) return Keyboard.Table;
-        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Gamepad")) return Gamepad.Table;
-        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Touchscreen")) return Touchscreen.Table;
-        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Accelerometer")) return Accelerometer.Table;
-        if (InputSystem.IsFirstLayoutBasedOnSecond(layout, "Mouse") || layout.Equals("Pointer", StringComparison.OrdinalIgnoreCase))
-            return Mouse.Table;
-        return null;
     }
 }

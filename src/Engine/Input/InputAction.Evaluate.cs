@@ -107,6 +107,8 @@ public sealed partial class InputAction
 
     private void Fire(InputActionPhase newPhase, Action<CallbackContext>? handlers, double time)
     {
+        // A callback may have turned the action off; what was still to come this frame no longer happens.
+        if (!enabled) return;
         phase = newPhase;
         if (handlers is null) return;
         var context = new CallbackContext(this, newPhase, time, startTime);

@@ -134,5 +134,7 @@ public sealed class InputBinding
         resolvedComposite = isComposite ? NameAndParameters.Parse(effectivePath) : default;
         if (resolvedPath is null && !isComposite && !string.IsNullOrWhiteSpace(effectivePath))
             Debug.LogWarning($"Input: '{effectivePath}' on {action} is not a control path like \"<Keyboard>/w\"; the binding reads nothing.");
+        else if (resolvedPath is not null && !resolvedPath.Exists)
+            Debug.LogWarning($"Input: no device has the control '{effectivePath}' that {action} is bound to; the binding reads nothing.");
     }
 }

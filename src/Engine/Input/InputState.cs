@@ -101,8 +101,8 @@ internal sealed class InputState
     /// <summary>The strongest reading of a path over every device it fits; zero of the right size when none is actuated.</summary>
     public InputValue Read(ControlPath? path, bool previous = false)
     {
-        InputValue best = new() { dims = 1 };
-        if (path is null) return best;
+        if (path is null) return new InputValue { dims = 1 };
+        InputValue best = path.Zero();
         bool any = false;
         foreach (var device in devices)
         {

@@ -12,12 +12,12 @@ public sealed class Keyboard : InputDevice
     /// <summary>Presses or releases a key in the raw state (the poller and tests call this).</summary>
     public void SetKey(Key key, bool pressed)
     {
-        if (key != Key.None) raw[(int)key] = pressed ? 1f : 0f;
+        if (key != Key.None && (uint)key < (uint)raw.Length) raw[(int)key] = pressed ? 1f : 0f;
     }
 
     public void ReleaseAll() => Array.Clear(raw);
 
-    public ButtonState this[Key key] => key == Key.None ? default : Button((int)key);
+    public ButtonState this[Key key] => key == Key.None || (uint)key >= (uint)cur.Length ? default : Button((int)key);
 
     public bool IsPressed(Key key) => this[key].isPressed;
 

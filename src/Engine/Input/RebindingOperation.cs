@@ -182,8 +182,10 @@ public sealed class RebindingOperation : IDisposable
     private void Consider(InputDevice device, int control, ControlPart part, string? expected, InputState s)
     {
         if (!PressedThisFrame(device, control, part)) return;
-        var type = ControlTable.TypeOf(device.table.controls[control].kind, part);
-        int score = Score(type, expected);
+        var kind = device.table.controls[control].kind;
+        int score = Score(ControlTable.TypeOf(kind, part), expected);
+        // A trigger is a button and an axis at once: the natural pick for a throttle.
+        if (kind == ControlKind.Trigger && expected is not null && expected.Equals("Axis", StringComparison.OrdinalIgnoreCase)) score = 2;
         if (score <= candidateScore && candidatePath is not null) return;
         if (score == 0) return;
         string path = ControlPath.For(device, control, part);

@@ -12,7 +12,4 @@ public enum TouchPhase
 }
 
 /// <summary>One finger on the screen this frame, in screen pixels (origin bottom-left, y up).</summary>
-public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase)
-{
-    public int tapCount => 1;
-}
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);

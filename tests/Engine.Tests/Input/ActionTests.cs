@@ -283,4 +283,37 @@ public class ActionTests
         g.Press(Key.D);
         Assert.Equal(new Vector2(1f, 0f), asset.actionMaps[0].actions[0].ReadValue<Vector2>());
     }
+
+    [Fact]
+    public void A_stick_action_without_a_pad_reads_zero_and_a_misspelt_control_warns_once()
+    {
+        using var f = new InputFixture();
+        var look = new InputAction("Look", InputActionType.Value, "<Gamepad>/rightStick");
+        var typo = new InputAction("Horn", InputActionType.Button, "<Keyboard>/spcae");
+        look.Enable();
+        typo.Enable();
+        f.Frame(3);
+        Assert.Equal(Vector2.Zero, look.ReadValue<Vector2>());
+        Assert.Equal(0, f.Errors);
+        Assert.Equal(1, f.Warnings);
+    }
+
+    [Fact]
+    public void A_callback_that_disables_its_action_stops_the_rest_of_that_frame()
+    {
+        using var f = new InputFixture();
+        var horn = new InputAction("Horn", InputActionType.Button, "<Keyboard>/h");
+        var phases = new List<InputActionPhase>();
+        horn.started += c =>
+        {
+            phases.Add(c.phase);
+            horn.Disable();
+        };
+        horn.performed += c => phases.Add(c.phase);
+        horn.canceled += c => phases.Add(c.phase);
+        horn.Enable();
+        f.Press(Key.H);
+        Assert.Equal(new[] { InputActionPhase.Started, InputActionPhase.Canceled }, phases);
+        Assert.Equal(InputActionPhase.Disabled, horn.phase);
+    }
 }

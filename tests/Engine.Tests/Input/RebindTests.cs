@@ -109,4 +109,18 @@ public class RebindTests
         f.Press(Key.G);
         Assert.Equal("<Keyboard>/g", horn.bindings[0].effectivePath);
     }
+
+    [Fact]
+    public void An_axis_rebind_takes_a_pulled_trigger()
+    {
+        using var f = new InputFixture();
+        var throttle = InputFixture.DrivingAsset().FindAction("Throttle")!;
+        var pad = InputSystem.AddGamepad("Xbox Wireless Controller");
+        var op = throttle.PerformInteractiveRebinding(0).Start();
+        Assert.Equal("Axis", op.expectedControlType);
+        f.Frame();
+        pad.SetLeftTrigger(1f);
+        f.Frame();
+        Assert.Equal("<Gamepad>/leftTrigger", throttle.bindings[0].overridePath);
+    }
 }
