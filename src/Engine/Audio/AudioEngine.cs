@@ -27,11 +27,13 @@ internal sealed class AudioEngine : IEngineModule
     internal int maxRealVoices = 128;
 
     private readonly List<AudioSource> sources = new();
+    // Handed out oldest-freed first, so a slot that was just let go (and may still be fading out) rests a while.
     private readonly int[] freeSlots = new int[VoiceCapacity];
-    private int freeCount;
+    private int freeHead, freeCount;
     private long nextPlayId;
     private volatile bool deviceAttached;
     private double pendingFrames;
+    private double lastRealtime = Host.Current.RealtimeSeconds;
     private bool warnedFull, warnedOfflineWithDevice;
     private float[] priorityKeys = new float[64];
     private int[] priorityOrder = new int[64];
@@ -42,7 +44,7 @@ internal sealed class AudioEngine : IEngineModule
 
     private AudioEngine()
     {
-        for (int i = 0; i < VoiceCapacity; i++) freeSlots[i] = VoiceCapacity - 1 - i;
+        for (int i = 0; i < VoiceCapacity; i++) freeSlots[i] = i;
         freeCount = VoiceCapacity;
     }
 
@@ -89,12 +91,17 @@ internal sealed class AudioEngine : IEngineModule
             }
             return -1;
         }
-        return freeSlots[--freeCount];
+        int slot = freeSlots[freeHead];
+        freeHead = (freeHead + 1) % VoiceCapacity;
+        freeCount--;
+        return slot;
     }
 
     internal void ReleaseSlot(int slot)
     {
-        if (slot >= 0) freeSlots[freeCount++] = slot;
+        if (slot < 0) return;
+        freeSlots[(freeHead + freeCount) % VoiceCapacity] = slot;
+        freeCount++;
     }
 
     // ---- the frame
@@ -102,8 +109,12 @@ internal sealed class AudioEngine : IEngineModule
     public void EndFrame()
     {
         Push(Time.deltaTime, motion: true);
+        // A device plays at the pace of real time, frame hitches included; so does the stand-in clock.
+        double now = Host.Current.RealtimeSeconds;
+        double elapsed = Math.Clamp(now - lastRealtime, 0.0, 10.0);
+        lastRealtime = now;
         if (deviceAttached) return;
-        pendingFrames += Time.unscaledDeltaTime * (double)SampleRate;
+        pendingFrames += elapsed * SampleRate;
         int frames = (int)pendingFrames;
         pendingFrames -= frames;
         mixer.Advance(frames);

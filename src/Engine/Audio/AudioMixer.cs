@@ -19,6 +19,9 @@ internal sealed class AudioMixer
         public bool ended;
         public float lowZ1L, lowZ2L, lowZ1R, lowZ2R;
         public float highZ1L, highZ2L, highZ1R, highZ2R;
+        /// <summary>The block this voice was last in the snapshot, and its settings then (for fading it out once it is gone).</summary>
+        public long stamp;
+        public VoiceParams last;
     }
 
     public readonly int sampleRate;
@@ -44,6 +47,9 @@ internal sealed class AudioMixer
     private const float LimiterThreshold = 0.9f;
 
     private long renderedFrames;
+    private long blockStamp;
+    private int[] live, nextLive;
+    private int liveCount, nextLiveCount;
 
     public AudioMixer(int sampleRate, int capacity)
     {
@@ -53,6 +59,8 @@ internal sealed class AudioMixer
         statusPlayId = new long[capacity];
         statusPos = new double[capacity];
         endedPlayId = new long[capacity];
+        live = new int[capacity];
+        nextLive = new int[capacity];
         attack = 1f - MathF.Exp(-1f / (0.001f * sampleRate));
         release = 1f - MathF.Exp(-1f / (0.150f * sampleRate));
     }
@@ -106,7 +114,9 @@ internal sealed class AudioMixer
             var mR = mixR.AsSpan(0, n);
             mL.Clear();
             mR.Clear();
+            blockStamp++;
             for (int v = 0; v < snap.count; v++) MixVoice(ref snap.voices[v], n, mL, mR);
+            FadeOutDropped(n, mL, mR);
             Limit(mL, mR, output.Slice(done * 2, n * 2));
             done += n;
         }
@@ -124,6 +134,9 @@ internal sealed class AudioMixer
             ref var p = ref snap.voices[v];
             ref var st = ref Begin(ref p);
             if (!st.ended && p.advance) Skip(ref p, ref st, frames);
+            bool sounding = p.advance && p.audible;
+            st.curL = sounding ? p.gainL : 0f;
+            st.curR = sounding ? p.gainR : 0f;
             Report(ref p, ref st);
         }
         Interlocked.Add(ref renderedFrames, frames);
@@ -137,8 +150,9 @@ internal sealed class AudioMixer
             st = default;
             st.playId = p.playId;
             st.pos = Math.Max(0.0, p.startFrame);
-            st.curL = p.gainL;
-            st.curR = p.gainR;
+            bool sounding = p.advance && p.audible;
+            st.curL = sounding ? p.gainL : 0f;
+            st.curR = sounding ? p.gainR : 0f;
         }
         if (p.frames <= 0) st.ended = true;
         else if (st.pos >= p.frames && !st.ended)
@@ -171,20 +185,46 @@ internal sealed class AudioMixer
     private void MixVoice(ref VoiceParams p, int n, Span<float> mL, Span<float> mR)
     {
         ref var st = ref Begin(ref p);
-        if (st.ended || !p.advance)
+        st.stamp = blockStamp;
+        st.last = p;
+        if (st.ended)
         {
             Report(ref p, ref st);
             return;
         }
-        if (!p.audible || (p.gainL == 0f && p.gainR == 0f && st.curL == 0f && st.curR == 0f))
+        // A voice that is paused or dropped glides out over one block rather than stopping dead, which would click.
+        bool sounding = p.advance && p.audible;
+        float targetL = sounding ? p.gainL : 0f, targetR = sounding ? p.gainR : 0f;
+        bool silent = targetL == 0f && targetR == 0f && st.curL == 0f && st.curR == 0f;
+        if (silent)
         {
-            Skip(ref p, ref st, n);
-            st.curL = p.gainL;
-            st.curR = p.gainR;
-            Report(ref p, ref st);
-            return;
+            if (p.advance) Skip(ref p, ref st, n);
         }
+        else
+        {
+            RenderVoice(ref p, ref st, n, targetL, targetR, mL, mR);
+            if (sounding) nextLive[nextLiveCount++] = p.slot;
+        }
+        Report(ref p, ref st);
+    }
 
+    /// <summary>Voices that sounded in the last block but are gone from the snapshot (stopped, destroyed) fade out over this one.</summary>
+    private void FadeOutDropped(int n, Span<float> mL, Span<float> mR)
+    {
+        for (int i = 0; i < liveCount; i++)
+        {
+            ref var st = ref states[live[i]];
+            if (st.stamp == blockStamp || st.ended || (st.curL == 0f && st.curR == 0f)) continue;
+            RenderVoice(ref st.last, ref st, n, 0f, 0f, mL, mR);
+        }
+        (live, nextLive) = (nextLive, live);
+        liveCount = nextLiveCount;
+        nextLiveCount = 0;
+    }
+
+    /// <summary>Resamples, filters and adds one voice to the mix, its gains gliding from where they were to the targets.</summary>
+    private void RenderVoice(ref VoiceParams p, ref VoiceState st, int n, float targetL, float targetR, Span<float> mL, Span<float> mR)
+    {
         bool stereo = p.channels == 2;
         var bufL = voiceL.AsSpan(0, n);
         var bufR = stereo ? voiceR.AsSpan(0, n) : bufL;
@@ -208,7 +248,7 @@ internal sealed class AudioMixer
 
         // Gains glide across the block so that volume and pan changes do not click.
         float gl = st.curL, gr = st.curR;
-        float dl = (p.gainL - gl) / n, dr = (p.gainR - gr) / n;
+        float dl = (targetL - gl) / n, dr = (targetR - gr) / n;
         for (int i = 0; i < n; i++)
         {
             gl += dl;
@@ -216,9 +256,8 @@ internal sealed class AudioMixer
             mL[i] += bufL[i] * gl;
             mR[i] += bufR[i] * gr;
         }
-        st.curL = p.gainL;
-        st.curR = p.gainR;
-        Report(ref p, ref st);
+        st.curL = targetL;
+        st.curR = targetR;
     }
 
     /// <summary>Linear-interpolating resampler; returns how many frames it produced before a one-shot clip ran out.</summary>

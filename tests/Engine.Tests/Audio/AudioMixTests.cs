@@ -16,9 +16,9 @@ public class AudioMixTests
         host.Step(6, 1f / 60f);
 
         AudioListener.pause = true;
-        float held = game.time;
         var (left, _) = Render(0.5);
-        Assert.True(Amplitude(left, 440) < 1e-4);
+        float held = game.time;
+        Assert.True(Amplitude(left.AsSpan(2400), 440) < 1e-4); // after the glide out; 0.45 s holds whole cycles of both tones
         Assert.InRange(Amplitude(left, 1000), 0.24, 0.26);
         host.Step(30, 1f / 60f);
         Assert.Equal(held, game.time, 4);
@@ -59,6 +59,27 @@ public class AudioMixTests
             setUp(s);
             return Render(0.25).left;
         }
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("destroy")]
+    [InlineData("pause")]
+    public void A_sound_cut_short_glides_out_over_one_block_instead_of_clicking(string how)
+    {
+        NewHost();
+        var s = Source("tone", AudioSynth.Tone("a", 1000f, 4f, 0.5f), Vector3.Zero);
+        Render(0.1);
+        switch (how)
+        {
+            case "stop": s.Stop(); break;
+            case "destroy": Object.DestroyImmediate(s.gameObject); break;
+            default: s.Pause(); break;
+        }
+        var (left, _) = Render(0.1);
+        Assert.InRange(Rms(left.AsSpan(0, 128)), 0.2, 0.36); // still most of the way up at the start of the block
+        Assert.InRange(Rms(left.AsSpan(384, 128)), 0.001, 0.1); // nearly gone by its end
+        Assert.True(Rms(left.AsSpan(512)) < 1e-6);
     }
 
     [Fact]

@@ -38,6 +38,15 @@ public class AudioPlaybackTests
     }
 
     [Fact]
+    public void Without_a_device_sound_keeps_real_time_through_a_long_frame()
+    {
+        var host = NewHost();
+        var s = Source("loop", AudioSynth.Tone("a", 440f, 4f), Vector3.Zero);
+        host.Step(1, 1.5f); // the game clock takes at most a third of a second from one frame; sound does not wait
+        Assert.InRange(s.time, 1.49f, 1.51f);
+    }
+
+    [Fact]
     public void Assigning_the_same_clip_again_keeps_playing_and_another_clip_stops()
     {
         var host = NewHost();
