@@ -8,6 +8,7 @@ public static class Program
     private static readonly Dictionary<string, Func<Args, Dictionary<string, object?>>> commands = new()
     {
         ["bench-core"] = BenchCore.Run,
+        ["bench-vehicle"] = BenchVehicle.Run,
         ["prefs-soak"] = PrefsSoak.Run,
         ["bench-prefs"] = BenchPrefs.Run,
         ["bench-audio"] = BenchAudio.Run,

@@ -37,14 +37,12 @@ public static class VehicleTemplates
         var differential = Part<VEX_Differential>(root, "Differential");
         var axles = Part<VEX_Axles>(root, "Axles");
 
-        var front = Axle(axles.gameObject, "VEX_Axle_Front", 1.3f);
-        front.isSteer = true;
-        front.isBrake = true;
-        var rear = Axle(axles.gameObject, "VEX_Axle_Rear", -1.25f);
+        axles.CreateDefaultAxles();
+        var front = axles.Axles[0];
+        var rear = axles.Axles[1];
         rear.isPower = true;
-        rear.isBrake = true;
-        rear.isHandbrake = true;
-        rear.brakeMultiplier = 0.65f;
+        SetUpWheels(front, 1.3f);
+        SetUpWheels(rear, -1.25f);
         differential.connectedAxle = rear;
         ConnectDrivetrain(engine, clutch, gearbox, differential);
 
@@ -61,23 +59,18 @@ public static class VehicleTemplates
     private static T Part<T>(GameObject parent, string name) where T : Component
         => new GameObject(name, parent.transform).AddComponent<T>();
 
-    private static VEX_Axle Axle(GameObject manager, string name, float z)
+    private static void SetUpWheels(VEX_Axle axle, float z)
     {
-        var axle = Part<VEX_Axle>(manager, name);
-        axle.leftWheelCollider = Wheel(axle, "WheelCollider_L", new Vector3(-0.75f, 0.35f, z));
-        axle.rightWheelCollider = Wheel(axle, "WheelCollider_R", new Vector3(0.75f, 0.35f, z));
-        return axle;
+        axle.CreateWheels();
+        SetUpWheel(axle.leftWheelCollider!, new Vector3(-0.75f, 0.35f, z));
+        SetUpWheel(axle.rightWheelCollider!, new Vector3(0.75f, 0.35f, z));
     }
 
-    private static VEX_WheelCollider Wheel(VEX_Axle axle, string name, Vector3 localPosition)
+    private static void SetUpWheel(VEX_WheelCollider wheel, Vector3 localPosition)
     {
-        var go = new GameObject(name, axle.transform);
-        go.transform.localPosition = localPosition;
-        var engineWheel = go.AddComponent<WheelCollider>();
+        wheel.transform.localPosition = localPosition;
+        var engineWheel = wheel.WheelCollider!;
         engineWheel.radius = 0.35f;
         engineWheel.suspensionDistance = 0.2f;
-        var wheel = go.AddComponent<VEX_WheelCollider>();
-        wheel.connectedAxle = axle;
-        return wheel;
     }
 }

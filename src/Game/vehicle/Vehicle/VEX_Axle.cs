@@ -35,6 +35,27 @@ public class VEX_Axle : VEX_Component
     /// <summary>The anti-roll forces of the last physics step, along each wheel's up axis (zero for a wheel that got none).</summary>
     internal float antiRollForceLeft, antiRollForceRight;
 
+    /// <summary>
+    /// Authoring aid for a new car template: replaces the wheels under the axle by a left and a right wheel (engine
+    /// wheel collider and car wheel) that belong to this axle.
+    /// </summary>
+    public void CreateWheels()
+    {
+        foreach (var old in GetComponentsInChildren<VEX_WheelCollider>(true))
+            if (old.gameObject != gameObject) DestroyImmediate(old.gameObject);
+        leftWheelCollider = NewWheel("WheelCollider_L");
+        rightWheelCollider = NewWheel("WheelCollider_R");
+    }
+
+    private VEX_WheelCollider NewWheel(string wheelName)
+    {
+        var go = new GameObject(wheelName, transform);
+        go.AddComponent<WheelCollider>();
+        var wheel = go.AddComponent<VEX_WheelCollider>();
+        wheel.connectedAxle = this;
+        return wheel;
+    }
+
     public void ReceiveOutput(float left, float right)
     {
         producedMotorTorqueNM_Left = left;

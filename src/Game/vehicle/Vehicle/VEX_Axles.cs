@@ -16,4 +16,21 @@ public class VEX_Axles : VEX_Component
             return _axles;
         }
     }
+
+    /// <summary>
+    /// Authoring aid for a new car template: when no axle sits under the manager, adds a steered, braked front axle
+    /// and a braked rear axle with the handbrake and a lighter brake share, and lists them.
+    /// </summary>
+    public void CreateDefaultAxles()
+    {
+        if (GetComponentsInChildren<VEX_Axle>(true).Length > 0) return;
+        var front = new GameObject("VEX_Axle_Front", transform).AddComponent<VEX_Axle>();
+        front.isSteer = true;
+        front.isBrake = true;
+        var rear = new GameObject("VEX_Axle_Rear", transform).AddComponent<VEX_Axle>();
+        rear.isBrake = true;
+        rear.isHandbrake = true;
+        rear.brakeMultiplier = 0.65f;
+        _axles = [front, rear];
+    }
 }
