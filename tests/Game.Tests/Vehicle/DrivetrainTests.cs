@@ -281,4 +281,28 @@ public class DrivetrainTests
         Assert.Equal(0.3f, clutch.clutchInput);
         Assert.Equal(clutch.receivedTorqueAsNM * 0.7f, clutch.producedTorqueAsNM, 3);
     }
+
+    [Fact]
+    public void Wheels_driving_the_engine_past_its_limit_are_braked()
+    {
+        using var f = new VehicleFixture();
+        var car = VehicleFixture.Spawn(VehicleFixture.DrivetrainTemplate());
+        car.Clutch!.overrideClutch = true;
+        car.Clutch.OverrideInput(0f);
+        car.Gearbox!.transmissionType = VEX_Gearbox.TransmissionType.Manual;
+        var rear = car.RearAxle!;
+        for (int i = 0; i < 40; i++)
+        {
+            // 800 rpm at the wheels is about 12 000 rpm at the engine in first gear.
+            VehicleFixture.SetRpm(rear.leftWheelCollider, 800f);
+            VehicleFixture.SetRpm(rear.rightWheelCollider, 800f);
+            f.Step();
+        }
+        Assert.InRange(car.Engine!.engineRPM, 6900f, 7100f);
+        Assert.True(rear.leftWheelCollider!.WheelCollider!.brakeTorque > 3000f);
+        Assert.True(rear.rightWheelCollider!.WheelCollider!.brakeTorque > 3000f);
+        Assert.Equal(0f, car.FrontAxle!.leftWheelCollider!.WheelCollider!.brakeTorque);
+        // The wheels turn the engine faster than it runs, so it gives no torque.
+        Assert.Equal(0f, car.Engine.producedTorqueAsNM);
+    }
 }

@@ -57,9 +57,22 @@ public class VEX_Settings : ScriptableObject
 
     // Templates the lights, cameras, dashboard, telemetry and effects are made from.
     public GameObject? headLights_Low, headLights_High, brakeLights, reverseLights, indicatorLights_L, indicatorLights_R, tailLights, lightBox;
+    public VEX_Camera? VEXMainCamera;
     public GameObject? VEXHoodCamera, VEXWheelCamera, VEXCinematicCamera, VEXFixedCamera, VEXCanvas, VEXTelemetry;
+
+    // Sounds.
+    public AudioClip? engineLowClipOn, engineLowClipOff, engineMedClipOn, engineMedClipOff, engineHighClipOn, engineHighClipOff;
+    public AudioClip? engineIdleClipOn, engineIdleClipOff, engineStartClip, reversingClip, windClip, brakeClip;
+    public AudioClip? wheelDeflateClip, wheelInflateClip, wheelFlatClip, indicatorClip, bumpClip, NOSClip, turboClip;
+    public List<AudioClip> gearClips = new();
+    public List<AudioClip> crashClips = new();
+    public List<AudioClip> blowoutClip = new();
+    public List<AudioClip> exhaustFlameClips = new();
+
     public GameObject? contactParticles, scratchParticles, wheelSparkleParticles, exhaustGas;
+    public VEX_SkidmarksManager? skidmarksManager;
     public GameObject? wheelBlur;
+    public Object? lensFlareData;
 
     // Authoring display state only.
     public bool foldGeneralSettings, foldBehaviorSettings, foldControllerSettings, foldUISettings, foldWheelPhysics, foldOptimization, foldTagsAndLayers, foldExtensions, resourcesSettings;

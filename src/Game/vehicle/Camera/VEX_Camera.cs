@@ -1,0 +1,4 @@
+/// <summary>The package's car camera.</summary>
+public class VEX_Camera : VEX_GenericComponent
+{
+}
