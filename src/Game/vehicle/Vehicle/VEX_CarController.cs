@@ -152,34 +152,10 @@ public class VEX_CarController : VEX_MainComponent
         var engine = Engine;
         if (engine != null) fuelInput_V = engine.fuelInput;
 
-        var powered = PoweredAxles;
-        if (powered.Count > 0)
-        {
-            float sum = 0f;
-            foreach (var a in powered) sum += a.throttleInput;
-            throttleInput_V = sum / Math.Clamp(powered.Count, 1, 20);
-        }
-        var braked = BrakedAxles;
-        if (braked.Count > 0)
-        {
-            float sum = 0f;
-            foreach (var a in braked) sum += a.brakeInput;
-            brakeInput_V = sum / Math.Clamp(braked.Count, 1, 20);
-        }
-        var steered = SteeredAxles;
-        if (steered.Count > 0)
-        {
-            float sum = 0f;
-            foreach (var a in steered) sum += a.steerInput;
-            steerInput_V = sum / Math.Clamp(steered.Count, 1, 20);
-        }
-        var handbraked = HandbrakedAxles;
-        if (handbraked.Count > 0)
-        {
-            float sum = 0f;
-            foreach (var a in handbraked) sum += a.handbrakeInput;
-            handbrakeInput_V = sum / Math.Clamp(handbraked.Count, 1, 20);
-        }
+        if (PoweredAxles is { Count: > 0 } powered) throttleInput_V = MeanInput(powered, static a => a.throttleInput);
+        if (BrakedAxles is { Count: > 0 } braked) brakeInput_V = MeanInput(braked, static a => a.brakeInput);
+        if (SteeredAxles is { Count: > 0 } steered) steerInput_V = MeanInput(steered, static a => a.steerInput);
+        if (HandbrakedAxles is { Count: > 0 } handbraked) handbrakeInput_V = MeanInput(handbraked, static a => a.handbrakeInput);
 
         var clutch = Clutch;
         if (clutch != null) clutchInput_V = clutch.clutchInput;
@@ -201,6 +177,13 @@ public class VEX_CarController : VEX_MainComponent
 
         var front = FrontAxle;
         if (front != null) steerAngle = front.steerAngle;
+    }
+
+    private static float MeanInput(List<VEX_Axle> axles, Func<VEX_Axle, float> input)
+    {
+        float sum = 0f;
+        foreach (var a in axles) sum += input(a);
+        return sum / Math.Clamp(axles.Count, 1, 20);
     }
 
     private void DrivetrainFigures()
