@@ -16,4 +16,10 @@ public sealed class MeshRenderer : Renderer
     }
 
     public override Bounds localBounds => drawMesh?.bounds ?? default;
+
+    internal override Mesh? DrawMesh(Camera camera, out bool worldSpace)
+    {
+        worldSpace = false;
+        return drawMesh;
+    }
 }

@@ -109,6 +109,16 @@ public abstract class Renderer : Component, IRegistered
 
     internal Material? SlotMaterial(int i) => i < slots.Length ? slots[i] : null;
 
+    /// <summary>
+    /// The geometry to draw for this camera (null for nothing), and whether its vertices are already in world
+    /// space (camera-facing strips) rather than in the object's space.
+    /// </summary>
+    internal virtual Mesh? DrawMesh(Camera camera, out bool worldSpace)
+    {
+        worldSpace = false;
+        return null;
+    }
+
     private Material? Own(int i)
     {
         var m = slots[i];

@@ -7,6 +7,6 @@ public static class Scenes
 
     public static void RegisterAll()
     {
-        SceneManager.RegisterScene("Empty", () => new GameObject("Sky"));
+        SceneManager.RegisterScene("Empty", () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
     }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A small scene that shows what the engine draws: a lit ground, coloured boxes and cylinders, a point light, a
+/// spot of smoke and the sky. Screenshots and the window test use it; the red box stands right of the centre.
+/// </summary>
+public static class EngineShowcase
+{
+    public const string SceneName = "EngineShowcase";
+
+    /// <summary>Where the red box stands, for checks on the picture.</summary>
+    public static readonly Vector3 RedBoxPosition = new(2.2f, 0.75f, 2f);
+
+    public static void Register() => SceneManager.RegisterScene(SceneName, Build);
+
+    public static void Build()
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0f, 3.2f, -7.5f);
+        camGo.transform.LookAt(new Vector3(0f, 0.8f, 2f));
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.farClipPlane = 400f;
+
+        var sunGo = new GameObject("Sun");
+        sunGo.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        var sun = sunGo.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 1.05f;
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.shadows = LightShadows.Soft;
+
+        var ground = Solid("Ground", MeshBuilder.PlaneGrid(60f, 60f, 8, 8, 12f), Vector3.Zero, new Color(0.9f, 0.9f, 0.9f));
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = ProceduralTextures.AsphaltNoise(256, 7, 0.45f);
+
+        Solid("Red Box", MeshBuilder.Box(1.5f, 1.5f, 1.5f), RedBoxPosition, new Color(0.9f, 0.08f, 0.06f));
+        Solid("Blue Box", MeshBuilder.RoundedBox(new Vector3(1.6f, 1.2f, 2.4f), 0.25f), new Vector3(-2.6f, 0.6f, 3.5f), new Color(0.1f, 0.3f, 0.9f))
+            .transform.rotation = Quaternion.Euler(0f, 25f, 0f);
+        Solid("Green Cylinder", MeshBuilder.Cylinder(0.6f, 2f), new Vector3(-0.6f, 1f, 6f), new Color(0.15f, 0.75f, 0.25f));
+        var wheel = Solid("Wheel", MeshBuilder.Wheel(0.45f, 0.3f), new Vector3(0.6f, 0.45f, 0.2f), new Color(0.08f, 0.08f, 0.08f));
+        wheel.GetComponent<MeshRenderer>()!.sharedMaterials = [Paint(new Color(0.08f, 0.08f, 0.08f)), Paint(new Color(0.75f, 0.75f, 0.78f))];
+        wheel.transform.rotation = Quaternion.Euler(0f, 20f, 0f);
+        var capsule = Solid("Yellow Capsule", MeshBuilder.Capsule(0.35f, 1.6f), new Vector3(4.5f, 0.8f, 6f), new Color(0.95f, 0.8f, 0.1f));
+        var glow = capsule.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        glow.EnableKeyword(Material.EmissionKeyword);
+        glow.SetColor(Material.EmissionColor, new Color(0.25f, 0.18f, 0f));
+
+        var lampGo = new GameObject("Lamp");
+        lampGo.transform.position = new Vector3(-1.2f, 1.3f, 0.8f);
+        var lamp = lampGo.AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.color = new Color(1f, 0.6f, 0.25f);
+        lamp.intensity = 1.6f;
+        lamp.range = 4.5f;
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Vector3 position, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = Paint(color);
+        return go;
+    }
+
+    private static Material Paint(Color color) => new(Shader.Find(Shader.LitName)) { color = color };
+}

@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>What the last drawn frame cost, for probes and the debug overlay.</summary>
+public static class RenderStats
+{
+    public static int drawCalls { get; internal set; }
+    public static int renderersDrawn { get; internal set; }
+    public static int camerasDrawn { get; internal set; }
+    public static long framesDrawn { get; internal set; }
+}

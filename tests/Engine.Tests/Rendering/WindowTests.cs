@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Engine.Tests.Rendering;
+
+public class WindowTests
+{
+    private static float Diff(Color a, Color b) => MathF.Max(MathF.Abs(a.r - b.r), MathF.Max(MathF.Abs(a.g - b.g), MathF.Abs(a.b - b.b)));
+
+    [SkippableFact]
+    public void The_showcase_picture_shows_the_sky_on_top_and_the_red_box_where_the_camera_puts_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
+        Debug.echoToConsole = false;
+        var host = Host.CreateWindowed();
+        EngineShowcase.Register();
+        SceneManager.LoadScene(EngineShowcase.SceneName);
+        Texture2D? picture = null;
+        Vector3 boxOnScreen = default;
+        Color expectedSky = default;
+        int frames = 0;
+        bool quitHookRan = false;
+        Application.quitting += () => quitHookRan = true;
+        Window.Run(host, Application.ProductName, 640, 360, null, () =>
+        {
+            if (++frames < 4) return true;
+            var cam = Camera.main!;
+            boxOnScreen = cam.WorldToScreenPoint(EngineShowcase.RedBoxPosition);
+            expectedSky = RenderSettings.SkyColor(cam.ScreenPointToRay(new Vector3(Screen.width / 2f, Screen.height - 2, 0)).direction);
+            picture = Window.CaptureScreen();
+            return false;
+        });
+        Host.CreateHeadless();
+
+        Assert.NotNull(picture);
+        Assert.True(quitHookRan, "closing the window runs the quit hooks");
+        var px = picture!.GetPixels();
+        Assert.True(px.Select(c => (Texture2D.ToByte(c.r) >> 3, Texture2D.ToByte(c.g) >> 3, Texture2D.ToByte(c.b) >> 3)).Distinct().Count() > 50, "the picture is not blank");
+
+        // Screen points have y up, and so do the picture's rows.
+        var box = picture.GetPixel((int)boxOnScreen.X, (int)boxOnScreen.Y);
+        Assert.True(box.r > 0.5f && box.g < 0.25f && box.b < 0.25f, $"the red box should be at {boxOnScreen}, found {box}");
+        Assert.True(boxOnScreen.X > picture.width / 2f, "the box at +x is on the right");
+
+        var top = picture.GetPixel(picture.width / 2, picture.height - 2);
+        Assert.True(Diff(top, expectedSky) < 0.05f, $"the top should be sky {expectedSky}, found {top}");
+    }
+}

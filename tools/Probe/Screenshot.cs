@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Probe;
+
+/// <summary>Runs a registered scene in the real window for N frames and saves the last picture as a PNG.</summary>
+internal static class Screenshot
+{
+    public static Dictionary<string, object?> Run(Args args)
+    {
+        string scene = args.Get("scene", EngineShowcase.SceneName);
+        int frames = Math.Max(1, args.GetInt("frames", 60));
+        string output = Path.GetFullPath(args.Get("out", "screenshot.png"));
+        int width = args.GetInt("width", Screen.DefaultWidth);
+        int height = args.GetInt("height", Screen.DefaultHeight);
+
+        var host = Host.CreateWindowed();
+        Kavrolo.Scenes.RegisterAll();
+        EngineShowcase.Register();
+        if (!SceneManager.IsRegistered(scene))
+            return new() { ["error"] = $"no scene named '{scene}'", ["scenes"] = SceneManager.sceneCountInBuildSettings };
+        SceneManager.LoadScene(scene);
+        Application.targetFrameRate = -1;
+
+        int drawn = 0;
+        var clock = Stopwatch.StartNew();
+        double lastMs = 0, sumMs = 0;
+        string? saved = null;
+        Window.Run(host, Application.ProductName, width, height, null, () =>
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (drawn > 0) sumMs += now - lastMs;
+            lastMs = now;
+            drawn++;
+            if (drawn < frames) return true;
+            var picture = Window.CaptureScreen();
+            if (picture is not null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(output)!);
+                File.WriteAllBytes(output, picture.EncodeToPNG());
+                saved = output;
+            }
+            return false;
+        });
+        return new()
+        {
+            ["scene"] = scene,
+            ["path"] = saved,
+            ["frames"] = drawn,
+            ["width"] = Window.Width,
+            ["height"] = Window.Height,
+            ["frame_ms_mean"] = drawn > 1 ? Math.Round(sumMs / (drawn - 1), 3) : null,
+            ["draw_calls"] = RenderStats.drawCalls,
+        };
+    }
+}
