@@ -172,20 +172,23 @@ internal sealed class AudioEngine : IEngineModule
             return;
         }
         var pos = l.position;
-        if (!ReferenceEquals(l, listenerLastSeen)) listenerVelocity = Vector3.Zero;
-        else if (motion) listenerVelocity = dt > 0f ? (pos - listenerLast) / dt : Vector3.Zero;
-        listenerLastSeen = l;
-        listenerLast = pos;
         listenerPosition = pos;
         listenerRight = l.transform.right;
+        if (!motion) return;
+        listenerVelocity = ReferenceEquals(l, listenerLastSeen) && dt > 0f ? (pos - listenerLast) / dt : Vector3.Zero;
+        listenerLastSeen = l;
+        listenerLast = pos;
     }
 
     private void Gather(AudioSource s, MixSnapshot snap, float dt, bool motion)
     {
         var pos = s.transform.position;
-        if (motion) s.velocity = s.hasLastPosition && dt > 0f ? (pos - s.lastPosition) / dt : Vector3.Zero;
-        s.lastPosition = pos;
-        s.hasLastPosition = true;
+        if (motion)
+        {
+            s.velocity = s.hasLastPosition && dt > 0f ? (pos - s.lastPosition) / dt : Vector3.Zero;
+            s.lastPosition = pos;
+            s.hasLastPosition = true;
+        }
 
         s.ReleaseEndedVoices(this);
         if (!s.HasVoices) return;

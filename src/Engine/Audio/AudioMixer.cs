@@ -129,6 +129,8 @@ internal sealed class AudioMixer
     {
         if (frames <= 0) return;
         var snap = Acquire();
+        // Nobody listens to skipped time, so nothing is left to fade out afterwards.
+        liveCount = nextLiveCount = 0;
         for (int v = 0; v < snap.count; v++)
         {
             ref var p = ref snap.voices[v];

@@ -117,7 +117,7 @@ public sealed class AudioSource : Behaviour
         {
             if (paused) return false;
             var mixer = engine.mixer;
-            if (main.slot >= 0 && !paused && !mixer.HasEnded(main.slot, main.playId)) return true;
+            if (main.slot >= 0 && !mixer.HasEnded(main.slot, main.playId)) return true;
             foreach (var v in oneShots)
                 if (!mixer.HasEnded(v.slot, v.playId)) return true;
             return false;

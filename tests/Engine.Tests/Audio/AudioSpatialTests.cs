@@ -70,17 +70,21 @@ public class AudioSpatialTests
     }
 
     [Theory]
-    [InlineData(1f, 343.0 / (343.0 - 34.3))]
-    [InlineData(0f, 1.0)]
-    public void A_source_driving_at_the_listener_sounds_higher_by_the_Doppler_factor(float dopplerLevel, double factor)
+    [InlineData(1f, false, 343.0 / (343.0 - 34.3))] // the source closes in at a tenth of the speed of sound
+    [InlineData(1f, true, (343.0 + 34.3) / 343.0)] // the listener does
+    [InlineData(0f, false, 1.0)]
+    public void Closing_in_at_speed_sounds_higher_by_the_Doppler_factor(float dopplerLevel, bool listenerMoves, double factor)
     {
         var host = NewHost();
+        var ears = Object.FindObjectOfType<AudioListener>()!.transform;
         var s = Source("car", AudioSynth.Tone("a", 440f, 1f, 0.25f), new Vector3(0, 0, 100), 1f);
         s.dopplerLevel = dopplerLevel;
         s.minDistance = 200f;
+        var mover = listenerMoves ? ears : s.transform;
+        var step = new Vector3(0, 0, (listenerMoves ? 34.3f : -34.3f) / 60f);
         for (int i = 0; i < 10; i++)
         {
-            s.transform.position -= new Vector3(0, 0, 34.3f / 60f);
+            mover.position += step;
             host.Step(1, 1f / 60f);
         }
         var (left, _) = Render(0.5);
