@@ -63,7 +63,42 @@ internal sealed partial class PhysicsWorld
         triggerOrder.Add(p);
     }
 
-    /// <summary>Sets friction and bounce of every contact from the two colliders' materials, before the solver runs.</summary>
+    private static void Combined(Collider a, Collider b, out float friction, out float bounce)
+    {
+        var ma = a.sharedMaterial;
+        var mb = b.sharedMaterial;
+        if (ma is null && mb is null)
+        {
+            friction = 0.6f;
+            bounce = 0f;
+            return;
+        }
+        float fa = ma?.dynamicFriction ?? 0.6f, fb = mb?.dynamicFriction ?? 0.6f;
+        float ba = ma?.bounciness ?? 0f, bb = mb?.bounciness ?? 0f;
+        friction = MathF.Max(0f, PhysicsMaterial.Combine(fa, fb, ma?.frictionCombine ?? PhysicsMaterialCombine.Average, mb?.frictionCombine ?? PhysicsMaterialCombine.Average));
+        bounce = Math.Clamp(PhysicsMaterial.Combine(ba, bb, ma?.bounceCombine ?? PhysicsMaterialCombine.Average, mb?.bounceCombine ?? PhysicsMaterialCombine.Average), 0f, 1f);
+    }
+
+    /// <summary>
+    /// Called for a touching pair just before the solver registers its contact: the solver takes a new contact's
+    /// friction and bounce from its two bodies, so both get the pair's combined values at that moment.
+    /// </summary>
+    private static void PrimeMaterials(Collider a, Collider b)
+    {
+        Combined(a, b, out float friction, out float bounce);
+        if (a.slot is { } sa)
+        {
+            sa.body.Friction = friction;
+            sa.body.Restitution = bounce;
+        }
+        if (b.slot is { } sb)
+        {
+            sb.body.Friction = friction;
+            sb.body.Restitution = bounce;
+        }
+    }
+
+    /// <summary>Keeps lasting contacts on their pair's values when a material changes while they touch.</summary>
     private void ApplyMaterials()
     {
         var contacts = world.RawData.ActiveContacts;
@@ -71,22 +106,7 @@ internal sealed partial class PhysicsWorld
         {
             ref var cd = ref contacts[i];
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
-            var ma = a.sharedMaterial;
-            var mb = b.sharedMaterial;
-            if (ma is null && mb is null)
-            {
-                cd.Friction = 0.6f;
-                cd.Restitution = 0f;
-                continue;
-            }
-            float fa = ma?.dynamicFriction ?? 0.6f, fb = mb?.dynamicFriction ?? 0.6f;
-            float ba = ma?.bounciness ?? 0f, bb = mb?.bounciness ?? 0f;
-            var fca = ma?.frictionCombine ?? PhysicsMaterialCombine.Average;
-            var fcb = mb?.frictionCombine ?? PhysicsMaterialCombine.Average;
-            var bca = ma?.bounceCombine ?? PhysicsMaterialCombine.Average;
-            var bcb = mb?.bounceCombine ?? PhysicsMaterialCombine.Average;
-            cd.Friction = MathF.Max(0f, PhysicsMaterial.Combine(fa, fb, fca, fcb));
-            cd.Restitution = Math.Clamp(PhysicsMaterial.Combine(ba, bb, bca, bcb), 0f, 1f);
+            Combined(a, b, out cd.Friction, out cd.Restitution);
         }
     }
 
@@ -188,8 +208,8 @@ internal sealed partial class PhysicsWorld
     private static void AddPoints(PairState p, ref ContactData.Contact c, uint used, Vector3 origin1, float sign)
     {
         if (used == 0) return;
-        // The solver's normal points toward the first body; record.a sees it as is when it is that body.
-        Vector3 n = (Vector3)c.Normal * sign;
+        // The solver's normal points from the first body to the second; record.a wants it pointing at itself.
+        Vector3 n = -(Vector3)c.Normal * sign;
         Vector3 point = origin1 + (Vector3)c.RelativePosition1;
         p.impulse += n * MathF.Max(c.Impulse, 0f);
         p.contacts.Add(new ContactPoint { point = point, normal = n, separation = 0f, thisCollider = p.a, otherCollider = p.b });

@@ -36,7 +36,54 @@ internal sealed partial class PhysicsWorld
         queryExclude = 0;
     }
 
-    private bool Accept(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && OwnerIfAccepted(s) is not null;
+    // Rays test triangles themselves: the solver's own triangle test misses a ray that runs exactly along a shared
+    // edge, which a wheel over a road seam would hit every step.
+    private Vector3 rayOrigin, rayDirection;
+    private float rayLimit, triangleLambda;
+    private Vector3 triangleNormal;
+    private TriangleShape? triangleHit;
+    private bool rayTesting;
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || OwnerIfAccepted(s) is null) return false;
+        if (!rayTesting || s is not TriangleShape t) return true;
+        if (RayTriangle(t, rayOrigin, rayDirection, out float lambda, out var n) && lambda <= rayLimit && lambda < triangleLambda)
+        {
+            triangleLambda = lambda;
+            triangleNormal = n;
+            triangleHit = t;
+        }
+        return false;
+    }
+
+    /// <summary>Front faces only, edges included.</summary>
+    private static bool RayTriangle(TriangleShape t, Vector3 origin, Vector3 dir, out float lambda, out Vector3 normal)
+    {
+        lambda = 0f;
+        t.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja, b = jb, c = jc;
+        Vector3 e1 = b - a, e2 = c - a;
+        normal = Vector3.Cross(e1, e2);
+        float len = normal.Length();
+        if (len < 1e-12f) return false;
+        normal /= len;
+        float facing = Vector3.Dot(dir, normal);
+        if (facing >= -1e-8f) return false;
+        Vector3 p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        Vector3 s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        const float eps = 1e-5f;
+        if (u < -eps || u > 1f + eps) return false;
+        Vector3 q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < -eps || u + v > 1f + eps) return false;
+        lambda = Vector3.Dot(e2, q) * inv;
+        return lambda >= 0f;
+    }
 
     private Collider? OwnerIfAccepted(RigidBodyShape s)
     {
@@ -91,8 +138,22 @@ internal sealed partial class PhysicsWorld
         hit = default;
         var dir = Direction(direction, out bool ok);
         if (!ok || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
-        if (!world.DynamicTree.RayCast(origin, dir, Limit(maxDistance), rayPre, null, out var proxy, out var normal, out float lambda)) return false;
-        if (proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
+        rayOrigin = origin;
+        rayDirection = dir;
+        rayLimit = Limit(maxDistance);
+        triangleLambda = float.PositiveInfinity;
+        triangleHit = null;
+        rayTesting = true;
+        bool found = world.DynamicTree.RayCast(origin, dir, rayLimit, rayPre, null, out var proxy, out var normal, out float lambda);
+        rayTesting = false;
+        if (triangleHit is not null && (!found || triangleLambda < lambda))
+        {
+            proxy = triangleHit;
+            normal = triangleNormal;
+            lambda = triangleLambda;
+            found = true;
+        }
+        if (!found || proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
         hit = new RaycastHit { point = origin + dir * lambda, normal = normal, distance = lambda, collider = c };
         return true;
     }
@@ -109,7 +170,17 @@ internal sealed partial class PhysicsWorld
         foreach (var proxy in candidates)
         {
             if (proxy is not RigidBodyShape s || OwnerIfAccepted(s) is not { } c) continue;
-            if (!s.RayCast(origin, dir, out var normal, out float lambda) || lambda > limit) continue;
+            Vector3 normal;
+            float lambda;
+            if (s is TriangleShape t)
+            {
+                if (!RayTriangle(t, origin, dir, out lambda, out normal) || lambda > limit) continue;
+            }
+            else
+            {
+                if (!s.RayCast(origin, dir, out var jn, out lambda) || lambda > limit) continue;
+                normal = jn;
+            }
             if (best.TryGetValue(c, out var old) && old.distance <= lambda) continue;
             best[c] = new RaycastHit { point = origin + dir * lambda, normal = normal, distance = lambda, collider = c };
         }

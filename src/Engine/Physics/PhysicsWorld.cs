@@ -681,8 +681,9 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
             if (penetration >= 0f) RecordTrigger(ca, cb);
             return false;
         }
-        if (shapeA is TriangleShape || shapeB is TriangleShape)
-            return ((INarrowPhaseFilter)edgeFilter).Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        if ((shapeA is TriangleShape || shapeB is TriangleShape)
+            && !((INarrowPhaseFilter)edgeFilter).Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        PrimeMaterials(ca, cb);
         return true;
     }
 }

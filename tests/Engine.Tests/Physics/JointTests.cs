@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using static Engine.Tests.Physics.PhysicsFixture;
+
+namespace Engine.Tests.Physics;
+
+public class JointTests
+{
+    [Fact]
+    public void Fixed_joint_to_the_world_holds_a_body_up()
+    {
+        var host = NewHost();
+        var rb = Box("Sign", new Vector3(0f, 5f, 0f));
+        rb.gameObject.AddComponent<FixedJoint>();
+        Steps(host, 100);
+        Assert.InRange(rb.transform.position.Y, 4.95f, 5.05f);
+    }
+
+    [Fact]
+    public void Joint_at_its_break_force_breaks_once()
+    {
+        var host = NewHost();
+        var rb = Box("Panel", new Vector3(0f, 5f, 0f), mass: 10f);
+        var joint = rb.gameObject.AddComponent<FixedJoint>();
+        joint.breakForce = 500f;
+        var log = rb.gameObject.AddComponent<ContactLog>();
+        Steps(host, 20);
+        Assert.Empty(log.breaks);
+        rb.AddForce(new Vector3(0f, 0f, 2000f));
+        Steps(host, 1);
+        host.Step(1, 0f);
+        Assert.Single(log.breaks);
+        Assert.True(log.breaks[0] > 500f);
+        Assert.True(joint == null);
+        Steps(host, 30);
+        Assert.Single(log.breaks);
+        Assert.True(rb.transform.position.Y < 4.5f, "it falls once free");
+    }
+
+    [Fact]
+    public void Hinge_lets_a_door_swing_about_its_axis_only()
+    {
+        var host = NewHost();
+        var car = Box("Car", Vector3.Zero, mass: 1000f);
+        car.isKinematic = true;
+        var door = Box("Door", new Vector3(1f, 0f, 0f), size: new Vector3(1f, 1f, 0.1f));
+        door.useGravity = false;
+        var hinge = door.gameObject.AddComponent<HingeJoint>();
+        hinge.connectedBody = car;
+        hinge.anchor = new Vector3(-0.5f, 0f, 0f);
+        hinge.axis = Vector3.UnitY;
+        door.AddTorque(new Vector3(0f, 0.5f, 0f), ForceMode.VelocityChange);
+        door.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        Steps(host, 30);
+        Vector3 hingePoint = door.transform.TransformPoint(new Vector3(-0.5f, 0f, 0f));
+        Assert.True(Vector3.Distance(hingePoint, new Vector3(0.5f, 0f, 0f)) < 0.05f);
+        Assert.True(Quaternion.Angle(door.transform.rotation, Quaternion.Identity) > 10f);
+        Assert.True(MathF.Abs(door.transform.up.Y - 1f) < 0.01f, "it only turns about y");
+    }
+
+    [Fact]
+    public void Configurable_joint_locked_then_freed_at_run_time()
+    {
+        var host = NewHost();
+        var car = Box("Car", Vector3.Zero, mass: 1000f);
+        car.isKinematic = true;
+        var hood = Box("Hood", new Vector3(0f, 0f, 1.5f));
+        var joint = hood.gameObject.AddComponent<ConfigurableJoint>();
+        joint.connectedBody = car;
+        Steps(host, 50);
+        Assert.InRange(hood.transform.position.Y, -0.05f, 0.05f);
+
+        // Loose: a hinge about x, limited to 30° either way.
+        joint.angularXMotion = ConfigurableJointMotion.Limited;
+        joint.lowAngularXLimit = new SoftJointLimit { limit = -30f };
+        joint.highAngularXLimit = new SoftJointLimit { limit = 30f };
+        joint.anchor = new Vector3(0f, 0f, -0.5f);
+        Steps(host, 100);
+        float pitch = Quaternion.Angle(hood.transform.rotation, Quaternion.Identity);
+        Assert.InRange(pitch, 25f, 35f);
+
+        // Free: it comes off.
+        joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Free;
+        joint.angularXMotion = joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Free;
+        Steps(host, 50);
+        Assert.True(hood.transform.position.Y < -2f);
+    }
+}
