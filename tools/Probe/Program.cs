@@ -10,6 +10,7 @@ public static class Program
         ["bench-core"] = BenchCore.Run,
         ["bench-vehicle"] = BenchVehicle.Run,
         ["screenshot"] = Screenshot.Run,
+        ["bench-physics"] = BenchPhysics.Run,
         ["prefs-soak"] = PrefsSoak.Run,
         ["bench-prefs"] = BenchPrefs.Run,
         ["bench-audio"] = BenchAudio.Run,
