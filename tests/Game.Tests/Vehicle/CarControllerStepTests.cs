@@ -82,6 +82,9 @@ public class CarControllerStepTests
         car.Engine.OverrideRPM(3000f);
         car.Rigid!.velocity = new Vector3(0f, 0f, -5f);
 
+        // The gear was out (0) when the car was reset; the traction figure below sees it in, so the applied inputs are
+        // gathered before the drivetrain figures within the same step.
+        Assert.Equal(0f, car.gearInput_V);
         car.FixedUpdate();
 
         Assert.Equal(3000f, car.engineRPM);

@@ -305,4 +305,25 @@ public class DrivetrainTests
         // The wheels turn the engine faster than it runs, so it gives no torque.
         Assert.Equal(0f, car.Engine.producedTorqueAsNM);
     }
+
+    [Theory]
+    [InlineData(120f, 2)]
+    [InlineData(80f, 1)]
+    [InlineData(30f, 0)]
+    [InlineData(400f, 0)]
+    public void Automatic_downshift_picks_the_first_gear_whose_top_speed_is_above_the_car(float speed, int expectedGear)
+    {
+        using var f = new VehicleFixture();
+        var car = VehicleFixture.Spawn(VehicleFixture.DrivetrainTemplate());
+        var gearbox = car.Gearbox!;
+        var engine = car.Engine!;
+        engine.overrideEngineRPM = true;
+        engine.OverrideRPM(2000f);
+        gearbox.OverrideGear(4, VEX_Gearbox.CurrentGearState.GearState.InForwardGear);
+        car.speed = speed;
+        f.Step(15);
+        // Below the shift-down speed the box drops straight to the eligible gear; above every top speed that is first.
+        Assert.Equal(expectedGear, gearbox.currentGear);
+        Assert.False(gearbox.shiftingNow);
+    }
 }
