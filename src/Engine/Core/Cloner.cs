@@ -53,7 +53,7 @@ internal static class Cloner
 
         // Fields are copied once every object of the tree exists, so references can be remapped.
         foreach (var (src, dst) in copies)
-            if (src is not Transform) CopyFields(src, dst, map, source);
+            if (src.GetType() != typeof(Transform)) CopyFields(src, dst, map, source);
 
         // The copy takes its place and pose while still asleep, then wakes as one tree.
         var tr = root.transformField;

@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>What every interface event carries.</summary>
+public class BaseEventData
+{
+    public BaseEventData(EventSystem eventSystem) => this.eventSystem = eventSystem;
+
+    public EventSystem eventSystem { get; }
+
+    public bool used { get; private set; }
+
+    public void Use() => used = true;
+
+    internal void Reset() => used = false;
+
+    public GameObject? selectedObject => eventSystem.currentSelectedGameObject;
+}
