@@ -8,5 +8,6 @@ public static class Scenes
     public static void RegisterAll()
     {
         SceneManager.RegisterScene("Empty", () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
+        SceneManager.RegisterScene("WidgetShowcase", WidgetShowcase.Build);
     }
 }
