@@ -184,12 +184,13 @@ internal static class Fonts
         if (bold) RL.DrawTextCodepoint(font, cp, topLeft + new Vector2(MathF.Max(1f, px / 20f), 0f), px, color);
     }
 
-    public static void Shutdown()
+    public static void Shutdown(bool windowOpen)
     {
         foreach (var face in fallbacks.Append(latin))
         {
             if (face is null) continue;
-            foreach (var a in face.atlases.Values) RL.UnloadFont(a);
+            if (windowOpen)
+                foreach (var a in face.atlases.Values) RL.UnloadFont(a);
             face.atlases.Clear();
             face.dirty = true;
         }

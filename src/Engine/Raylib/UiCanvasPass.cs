@@ -180,11 +180,15 @@ internal sealed class UiCanvasPass : IEngineModule
             text.verticalOverflow == VerticalWrapMode.Truncate, text.lineSpacing, extra);
     }
 
+    /// <summary>GPU objects are freed only while the window (and its GL context) is still there; after it closed they are gone with it.</summary>
     public void Shutdown()
     {
-        Fonts.Shutdown();
-        UiDraw.Shutdown();
+        bool live = RL.IsWindowReady();
+        Fonts.Shutdown(live);
+        UiDraw.Shutdown(live);
     }
+
+    public void ApplicationQuit() => Shutdown();
 }
 
 /// <summary>Gives the engine the window's size before anything of the frame runs, so layout and pointers agree.</summary>

@@ -59,10 +59,11 @@ internal static class UiDraw
         }
     }
 
-    public static void Shutdown()
+    public static void Shutdown(bool windowOpen)
     {
-        foreach (var (tex, _) in textures.Values)
-            if (tex.Id != 0) RL.UnloadTexture(tex);
+        if (windowOpen)
+            foreach (var (tex, _) in textures.Values)
+                if (tex.Id != 0) RL.UnloadTexture(tex);
         textures.Clear();
     }
 }
