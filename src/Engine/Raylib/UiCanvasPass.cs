@@ -29,7 +29,7 @@ internal sealed class UiCanvasPass : IEngineModule
 
     public UiCanvasPass()
     {
-        EventSystem.current.input ??= new UiRaylibInput();
+        DeviceUiInput.characterSource = UiRaylibInput.ReadCharacters;
     }
 
     public void Draw()
@@ -118,9 +118,13 @@ internal sealed class UiCanvasPass : IEngineModule
 
         Vector2 Map(float u, float v) => p0 + ux * u + vy * v;
         var tex = img.sprite is { } sp ? UiDraw.Texture(sp) : null;
-        if (tex is { } t)
+        if (tex is { } t && img.sprite!.texture is { } source)
         {
-            var src = new Rectangle(t.Width * u0, t.Height * (1f - v1), t.Width * (u1 - u0), t.Height * (v1 - v0));
+            // The sprite's rectangle is measured from the texture's bottom; raylib counts rows from the top.
+            var sr = img.sprite.rect;
+            float scaleX = t.Width / (float)source.width, scaleY = t.Height / (float)source.height;
+            var src = new Rectangle((sr.x + sr.width * u0) * scaleX, (source.height - sr.y - sr.height * v1) * scaleY,
+                sr.width * (u1 - u0) * scaleX, sr.height * (v1 - v0) * scaleY);
             var origin = Map(u0, v1);
             var dst = new Rectangle(origin.X, origin.Y, w * (u1 - u0), h * (v1 - v0));
             RL.DrawTexturePro(t, src, dst, Vector2.Zero, angle, rl);

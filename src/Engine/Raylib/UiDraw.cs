@@ -1,49 +1,35 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine.RaylibBackend;
 
 /// <summary>Shape and picture drawing shared by the canvas pass and the overlay.</summary>
 internal static class UiDraw
 {
-    private static readonly Dictionary<Sprite, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Texture2D, (RlTexture tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
 
     public static Raylib_cs.Color ToRl(Engine.Color c) => new(
         (byte)(Mathf.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * 255f + 0.5f),
         (byte)(Mathf.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.a) * 255f + 0.5f));
 
-    public static Texture2D? Texture(Sprite sprite)
+    /// <summary>The sprite's texture on the graphics card, uploaded again when its pixels were applied since.</summary>
+    public static unsafe RlTexture? Texture(Sprite sprite)
     {
-        if (sprite.isProcedural) return null;
-        if (textures.TryGetValue(sprite, out var t) && t.version == sprite.version) return t.tex;
+        if (sprite.texture is not { } tex) return null;
+        if (textures.TryGetValue(tex, out var t) && t.version == tex.version) return t.tex;
         if (t.tex.Id != 0) RL.UnloadTexture(t.tex);
-        Texture2D tex;
-        if (sprite.pixels is { } px)
+        byte[] rgba = tex.RawRgba(flipToTopDown: true);
+        RlTexture gpu;
+        fixed (byte* data = rgba)
         {
-            var img = RL.GenImageColor(sprite.width, sprite.height, new Raylib_cs.Color(0, 0, 0, 0));
-            for (int y = 0; y < sprite.height; y++)
-                for (int x = 0; x < sprite.width; x++)
-                {
-                    int i = (y * sprite.width + x) * 4;
-                    RL.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(px[i], px[i + 1], px[i + 2], px[i + 3]));
-                }
-            tex = RL.LoadTextureFromImage(img);
-            RL.UnloadImage(img);
+            var img = new Raylib_cs.Image { Data = data, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = RL.LoadTextureFromImage(img);
         }
-        else
-        {
-            if (!File.Exists(sprite.imagePath))
-            {
-                Debug.LogWarning($"Picture '{sprite.imagePath}' of sprite {sprite.name} was not found; drawing a plain rectangle.");
-                textures[sprite] = (default, sprite.version);
-                return null;
-            }
-            tex = RL.LoadTexture(sprite.imagePath!);
-        }
-        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        textures[sprite] = (tex, sprite.version);
-        return tex;
+        RL.SetTextureFilter(gpu, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        textures[tex] = (gpu, tex.version);
+        return gpu;
     }
 
     /// <summary>A convex polygon as a fan from its first point (points in screen pixels, any winding).</summary>

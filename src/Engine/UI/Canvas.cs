@@ -19,8 +19,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Distance of a camera canvas in front of its camera (kept for the game's conversions).</summary>
     public float planeDistance = 100f;
 
-    /// <summary>A camera object for <see cref="RenderMode.ScreenSpaceCamera"/>; the screen pass lays it out like an overlay.</summary>
-    public Component? worldCamera;
+    /// <summary>The camera of a <see cref="RenderMode.ScreenSpaceCamera"/> canvas; the screen pass lays it out like an overlay.</summary>
+    public Camera? worldCamera;
 
     /// <summary>Screen pixels per canvas unit; a <see cref="CanvasScaler"/> on the same object sets it each layout.</summary>
     public float scaleFactor = 1f;

@@ -17,8 +17,8 @@ public sealed class EventSystem
 
     public static EventSystem current => currentField ??= new EventSystem();
 
-    /// <summary>Where pointers and keys come from; the window sets the real devices, tests a <see cref="ManualUiInput"/>.</summary>
-    public IUiInput? input;
+    /// <summary>Where pointers and keys come from: the input system's devices unless a test gives a <see cref="ManualUiInput"/>.</summary>
+    public IUiInput? input = new DeviceUiInput();
 
     /// <summary>Pixels a pointer must move from its press before a drag begins.</summary>
     public int pixelDragThreshold = 10;

@@ -1,53 +1,47 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
-/// A picture for an <see cref="Image"/>: pixels given in code, a PNG file, or a procedural rounded rectangle
-/// (no pixels, drawn as a shape). The drawing backend uploads pixels on first use and again when
-/// <see cref="version"/> changes.
+/// A picture for an <see cref="Image"/>: a rectangle of a <see cref="Texture2D"/>, or a procedural rounded
+/// rectangle with no pixels at all (drawn as a shape, sharp at any size).
 /// </summary>
 public sealed class Sprite : Object
 {
-    /// <summary>RGBA, 8 bits per channel, rows from the top.</summary>
-    public byte[]? pixels { get; private set; }
+    public Texture2D? texture { get; private set; }
 
-    /// <summary>A PNG (or other image) file the backend loads instead of pixels.</summary>
-    public string? imagePath { get; private set; }
+    /// <summary>The part of the texture used, in pixels from its lower-left corner.</summary>
+    public Rect rect { get; private set; }
 
-    public int width { get; private set; }
-    public int height { get; private set; }
+    /// <summary>Pivot as a fraction of <see cref="rect"/>.</summary>
+    public Vector2 pivot { get; private set; } = new(0.5f, 0.5f);
 
-    /// <summary>Corner radius of a procedural rounded rectangle, in canvas units; 0 for a picture.</summary>
+    /// <summary>Corner radius of a procedural rounded rectangle, in canvas units; 0 for a square one.</summary>
     public float cornerRadius { get; private set; }
 
-    public bool isProcedural => pixels is null && imagePath is null;
-
-    internal int version { get; private set; }
+    public bool isProcedural => texture is null;
 
     private Sprite(string name) => this.name = name;
 
-    public static Sprite? Create(string name, int width, int height, byte[] rgba)
+    public static Sprite? Create(Texture2D texture, Rect rect, Vector2 pivot)
     {
-        if (width <= 0 || height <= 0 || rgba is null || rgba.Length != width * height * 4)
+        if (texture is null)
         {
-            Debug.LogError($"Sprite '{name}' needs {width}x{height} RGBA pixels.");
+            Debug.LogError("Sprite.Create needs a texture.");
             return null;
         }
-        return new Sprite(name) { width = width, height = height, pixels = rgba };
+        var clamped = Rect.MinMaxRect(Math.Clamp(rect.xMin, 0, texture.width), Math.Clamp(rect.yMin, 0, texture.height),
+            Math.Clamp(rect.xMax, 0, texture.width), Math.Clamp(rect.yMax, 0, texture.height));
+        if (clamped.width <= 0 || clamped.height <= 0)
+        {
+            Debug.LogError($"Sprite rectangle {rect} lies outside texture {texture.name} ({texture.width}x{texture.height}).");
+            return null;
+        }
+        return new Sprite(texture.name) { texture = texture, rect = clamped, pivot = pivot };
     }
 
-    public static Sprite FromFile(string name, string path) => new(name) { imagePath = path };
+    /// <summary>The whole texture.</summary>
+    public static Sprite? Create(Texture2D texture) => texture is null ? null : Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
 
     public static Sprite RoundedRectangle(string name, float cornerRadius) => new(name) { cornerRadius = MathF.Max(0f, cornerRadius) };
-
-    /// <summary>Replaces the pixels (same size); the backend uploads them again.</summary>
-    public void SetPixels(byte[] rgba)
-    {
-        if (rgba is null || rgba.Length != width * height * 4 || pixels is null)
-        {
-            Debug.LogError($"Sprite '{name}': pixels must stay {width}x{height} RGBA.");
-            return;
-        }
-        pixels = rgba;
-        version++;
-    }
 }

@@ -206,3 +206,41 @@ public class PointerEventTests
         Assert.Equal([$"PointerDown@{p.X}", $"Drag@{p.X + 30}", $"EndDrag@{p.X + 30}"], seen);
     }
 }
+
+public class DeviceInputTests
+{
+    [Fact]
+    public void The_mouse_and_a_finger_from_the_input_devices_press_buttons_and_return_submits()
+    {
+        var ui = new UiFixture();
+        EventSystem.current.input = new DeviceUiInput();
+        var left = ui.Button("Left", new Vector2(-200, 0), new Vector2(100, 100));
+        var right = ui.Button("Right", new Vector2(200, 0), new Vector2(100, 100));
+        int l = 0, r = 0;
+        left.onClick.AddListener(() => l++);
+        right.onClick.AddListener(() => r++);
+
+        var mouse = Mouse.current;
+        mouse.SetPosition(ui.Screen(new Vector2(-200, 0)));
+        mouse.SetButton(MouseButton.Left, true);
+        ui.Step();
+        mouse.SetButton(MouseButton.Left, false);
+        ui.Step();
+        Assert.Equal((1, 0), (l, r));
+
+        // A real finger while the mouse rests elsewhere.
+        Touchscreen.current.SetTouch(4, ui.Screen(new Vector2(200, 0)));
+        ui.Step();
+        Touchscreen.current.EndTouch(4);
+        ui.Step();
+        ui.Step();
+        Assert.Equal((1, 1), (l, r));
+
+        right.Select();
+        Keyboard.current.SetKey(Key.Enter, true);
+        ui.Step();
+        Keyboard.current.SetKey(Key.Enter, false);
+        ui.Step();
+        Assert.Equal((1, 2), (l, r));
+    }
+}
