@@ -11,6 +11,7 @@ public static class Program
         ["bench-vehicle"] = BenchVehicle.Run,
         ["screenshot"] = Screenshot.Run,
         ["bench-physics"] = BenchPhysics.Run,
+        ["bench-render"] = BenchRender.Run,
         ["prefs-soak"] = PrefsSoak.Run,
         ["bench-prefs"] = BenchPrefs.Run,
         ["bench-audio"] = BenchAudio.Run,
