@@ -54,6 +54,21 @@ public static class EngineShowcase
         lamp.color = new Color(1f, 0.6f, 0.25f);
         lamp.intensity = 1.6f;
         lamp.range = 4.5f;
+
+        var smoke = new GameObject("Smoke");
+        smoke.transform.position = new Vector3(-4f, 0.2f, 1f);
+        smoke.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.startLifetime = 3f;
+        main.startSpeed = 1.2f;
+        main.startSize = new MinMaxCurve(0.4f, 0.9f);
+        main.startColor = new Color(0.85f, 0.85f, 0.9f, 0.6f);
+        main.gravityModifier = -0.05f;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        var emission = ps.emission;
+        emission.rateOverTime = 25f;
+        ps.Emit(40);
     }
 
     private static GameObject Solid(string name, Mesh mesh, Vector3 position, Color color)

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Draws the particles of the <see cref="ParticleSystem"/> beside it as quads that face the camera.</summary>
+public sealed class ParticleSystemRenderer : Renderer
+{
+    private ParticleSystem? system;
+    private readonly Mesh quads = new() { name = "Particles" };
+    private static Material? defaultMaterial;
+
+    public ParticleSystemRenderer() => quads.MarkDynamic();
+
+    public override Bounds localBounds => quads.bounds;
+
+    internal override Mesh? DrawMesh(Camera camera, out bool worldSpace)
+    {
+        worldSpace = true;
+        if (system is null || !system) system = GetComponent<ParticleSystem>();
+        if (system is null || system.particleCount == 0) return null;
+        if (materialCount == 0 || SlotMaterial(0) is null) sharedMaterial = defaultMaterial ??= MakeDefault();
+        var live = system.Live;
+        bool local = system.main.simulationSpace == ParticleSystemSimulationSpace.Local;
+        var m = transform.localToWorldMatrix;
+        var right = camera.transform.right;
+        var up = camera.transform.up;
+        var pos = new Vector3[live.Length * 4];
+        var col = new Color[live.Length * 4];
+        var uv = new Vector2[live.Length * 4];
+        var tri = new int[live.Length * 6];
+        for (int i = 0; i < live.Length; i++)
+        {
+            var p = live[i];
+            var c = local ? Vector3.Transform(p.position, m) : p.position;
+            var rx = right * (p.size * 0.5f);
+            var ry = up * (p.size * 0.5f);
+            int v = i * 4;
+            pos[v] = c - rx - ry; pos[v + 1] = c - rx + ry; pos[v + 2] = c + rx + ry; pos[v + 3] = c + rx - ry;
+            uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(0, 1); uv[v + 2] = new Vector2(1, 1); uv[v + 3] = new Vector2(1, 0);
+            col[v] = col[v + 1] = col[v + 2] = col[v + 3] = p.color;
+            int t = i * 6;
+            tri[t] = v; tri[t + 1] = v + 1; tri[t + 2] = v + 2; tri[t + 3] = v; tri[t + 4] = v + 2; tri[t + 5] = v + 3;
+        }
+        quads.Clear();
+        quads.vertices = pos;
+        quads.colors = col;
+        quads.uv = uv;
+        quads.triangles = tri;
+        return quads;
+    }
+
+    /// <summary>A soft round puff, blended by alpha.</summary>
+    private static Material MakeDefault()
+    {
+        const int size = 32;
+        var tex = new Texture2D(size, size) { name = "Puff", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float a = Mathf.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                tex.SetPixel(x, y, new Color(1, 1, 1, a * a));
+            }
+        tex.Apply();
+        return new Material(Shader.Find("Particles/Alpha")) { name = "Default-Particle", mainTexture = tex };
+    }
+}

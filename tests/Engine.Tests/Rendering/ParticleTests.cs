@@ -1,0 +1,81 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public class ParticleTests
+{
+    private readonly Host host;
+    private readonly ParticleSystem ps;
+
+    public ParticleTests()
+    {
+        host = Host.CreateHeadless();
+        Debug.echoToConsole = false;
+        ps = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.startLifetime = 1f;
+        main.maxParticles = 50;
+    }
+
+    [Fact]
+    public void Emission_by_time_fills_up_to_the_maximum_and_particles_die_after_their_lifetime()
+    {
+        Assert.True(ps.isPlaying);
+        Assert.NotNull(ps.GetComponent<ParticleSystemRenderer>());
+        var emission = ps.emission;
+        emission.rateOverTime = 20f;
+        host.Step(30, 1f / 60f);
+        Assert.InRange(ps.particleCount, 9, 11);
+        emission.rateOverTime = 1000f;
+        host.Step(10, 1f / 60f);
+        Assert.Equal(50, ps.particleCount);
+
+        ps.Stop();
+        Assert.False(ps.isPlaying);
+        host.Step(70, 1f / 60f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isStopped);
+    }
+
+    [Fact]
+    public void Emission_off_emits_nothing_but_Emit_and_bursts_still_work()
+    {
+        var emission = ps.emission;
+        emission.enabled = false;
+        host.Step(30, 1f / 60f);
+        Assert.Equal(0, ps.particleCount);
+        ps.Emit(5);
+        Assert.Equal(5, ps.particleCount);
+
+        ps.Clear();
+        emission.enabled = true;
+        emission.rateOverTime = 0f;
+        emission.SetBursts([new Burst(0.1f, 7)]);
+        ps.Stop();
+        ps.Play();
+        host.Step(12, 1f / 60f);
+        Assert.Equal(7, ps.particleCount);
+    }
+
+    [Fact]
+    public void Distance_emission_follows_the_emitter_and_gravity_pulls_world_particles_down()
+    {
+        var emission = ps.emission;
+        emission.rateOverTime = 0f;
+        emission.rateOverDistance = 2f;
+        var main = ps.main;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.gravityModifier = 1f;
+        main.startSpeed = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            ps.transform.position += new Vector3(0, 0, 1f);
+            host.Step(1, 1f / 60f);
+        }
+        Assert.InRange(ps.particleCount, 19, 20);
+        float before = ps.Live[0].position.Y;
+        host.Step(10, 1f / 60f);
+        Assert.True(ps.Live[0].position.Y < before);
+    }
+}
