@@ -130,7 +130,7 @@ public abstract class Joint : Component
         return true;
     }
 
-    private static Vector3 Impulse(Constraint c) => c switch
+    private static Vector3 Impulse(Constraint c) => !c.IsValid ? Vector3.Zero : c switch
     {
         BallSocket b => b.Impulse,
         FixedAngle a => a.Impulse,

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -12,37 +11,22 @@ namespace Engine;
 public class MeshCollider : Collider
 {
     [SerializeField] private bool convexField;
-    [SerializeField] private Object? sharedMeshField;
+    [SerializeField] private Mesh? sharedMeshField;
     [SerializeField] private Vector3[] vertexArray = [];
     [SerializeField] private int[] triangleArray = [];
     private Vector3 boxMin, boxMax;
 
     public bool convex { get => convexField; set { convexField = value; ShapeChanged(); } }
 
-    /// <summary>
-    /// The mesh the collider is made from: any object with readable <c>vertices</c> (Vector3[]) and
-    /// <c>triangles</c> (int[]); the vertices are copied when it is assigned.
-    /// </summary>
-    public Object? sharedMesh
+    /// <summary>The mesh the collider is made from; its vertices and triangles are copied when it is assigned.</summary>
+    public Mesh? sharedMesh
     {
         get => sharedMeshField;
         set
         {
             sharedMeshField = value;
-            if (value is null)
-            {
-                SetTriangles([], []);
-                return;
-            }
-            var t = value.GetType();
-            var vp = t.GetProperty("vertices", BindingFlags.Public | BindingFlags.Instance);
-            var tp = t.GetProperty("triangles", BindingFlags.Public | BindingFlags.Instance);
-            if (vp?.GetValue(value) is Vector3[] v && tp?.GetValue(value) is int[] tri) SetTriangles(v, tri);
-            else
-            {
-                Debug.LogError($"Mesh collider {name}: {value.name} has no readable vertices and triangles; the collider stays empty.");
-                SetTriangles([], []);
-            }
+            if (value is null) SetTriangles([], []);
+            else SetTriangles(value.vertices, value.triangles);
         }
     }
 

@@ -190,7 +190,14 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         rb.hasPoses = false;
         AddSlot(slot);
         ReattachBelow(rb.transform);
-        foreach (var j in joints) j.dirty = true;
+        JointsOf(rb);
+    }
+
+    /// <summary>Joints on or to this body are made again (limits then count from the poses of that moment).</summary>
+    private void JointsOf(Rigidbody rb)
+    {
+        foreach (var j in joints)
+            if (j.IsAlive && (ReferenceEquals(j.gameObject, rb.gameObject) || ReferenceEquals(j.connectedBody, rb))) j.dirty = true;
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -212,7 +219,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         slot.wheels.Clear();
         RemoveSlot(slot);
         foreach (var c in members) Reattach(c);
-        foreach (var j in joints) j.dirty = true;
+        JointsOf(rb);
     }
 
     private void AddSlot(BodySlot s)
@@ -253,7 +260,6 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     {
         if (shut) return;
         ReattachBelow(t);
-        foreach (var j in joints) j.dirty = true;
     }
 
     internal void AddJoint(Joint j)

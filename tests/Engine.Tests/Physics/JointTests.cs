@@ -86,3 +86,23 @@ public class JointTests
         Assert.True(hood.transform.position.Y < -2f);
     }
 }
+
+public class JointLifetimeTests
+{
+    [Fact]
+    public void Destroying_the_connected_body_leaves_the_joint_holding_to_the_world()
+    {
+        var host = PhysicsFixture.NewHost();
+        var car = PhysicsFixture.Box("Car", Vector3.Zero, mass: 1000f);
+        car.useGravity = false;
+        var hood = PhysicsFixture.Box("Hood", new Vector3(0f, 0f, 1.5f));
+        hood.gameObject.AddComponent<FixedJoint>().connectedBody = car;
+        PhysicsFixture.Steps(host, 10);
+        Object.DestroyImmediate(car.gameObject);
+        PhysicsFixture.Steps(host, 30);
+        Assert.InRange(hood.transform.position.Y, -0.05f, 0.05f);
+        Object.DestroyImmediate(hood.GetComponent<FixedJoint>());
+        PhysicsFixture.Steps(host, 30);
+        Assert.True(hood.transform.position.Y < -0.5f);
+    }
+}

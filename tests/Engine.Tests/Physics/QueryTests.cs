@@ -112,7 +112,8 @@ public class QueryTests
         Assert.Equal(2f, hit.distance, 3);
         Assert.Equal(1f, hit.normal.Y, 3);
         Assert.False(P.Raycast(new Vector3(1f, -2f, 1f), Vector3.UnitY, out _), "the underside does not block");
-        mesh.SetTriangles([new(-5, 1, -5), new(5, 1, -5), new(5, 1, 5), new(-5, 1, 5)], [0, 2, 1, 0, 3, 2]);
+        var raised = new Mesh { vertices = [new(-5, 1, -5), new(5, 1, -5), new(5, 1, 5), new(-5, 1, 5)], triangles = [0, 2, 1, 0, 3, 2] };
+        mesh.sharedMesh = raised;
         Assert.True(P.Raycast(new Vector3(2f, 2f, -1f), -Vector3.UnitY, out hit));
         Assert.Equal(1f, hit.distance, 3);
         Assert.Equal(1f, mesh.bounds.center.Y, 3);

@@ -141,3 +141,33 @@ public class RigidbodyTests
         Assert.True(Quaternion.Angle(rb.transform.rotation, Quaternion.Identity) < 0.01f);
     }
 }
+
+public class InterpolationTests
+{
+    private sealed class Watcher : Behaviour
+    {
+        public Transform target = null!;
+        public readonly List<float> seen = new();
+        public override void LateUpdate() => seen.Add(target.position.Z);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.Interpolate, true)]
+    [InlineData(RigidbodyInterpolation.None, false)]
+    public void Interpolated_body_moves_smoothly_between_steps_in_late_update(RigidbodyInterpolation mode, bool smooth)
+    {
+        var host = PhysicsFixture.NewHost();
+        var rb = PhysicsFixture.Box("Car", Vector3.Zero);
+        rb.useGravity = false;
+        rb.interpolation = mode;
+        rb.velocity = new Vector3(0f, 0f, 10f);
+        var watcher = new GameObject("Camera").AddComponent<Watcher>();
+        watcher.target = rb.transform;
+        host.Step(60, 1f / 60f);
+        var diffs = watcher.seen.Zip(watcher.seen.Skip(1), (a, b) => b - a).Skip(5).ToArray();
+        float worst = diffs.Max(d => MathF.Abs(d - 10f / 60f));
+        if (smooth) Assert.True(worst < 0.02f, $"worst frame step off by {worst}");
+        else Assert.True(worst > 0.1f);
+        Assert.True(rb.position.Z >= rb.transform.position.Z - 1e-4f, "the body is ahead of (or at) its drawn pose");
+    }
+}
