@@ -79,7 +79,9 @@ internal static class BenchPhysics
             }
         }
 
-        for (int s = 0; s < 50; s++)
+        // Long enough for the runtime to finish compiling the hot paths; the figures are the steady state.
+        int warmup = args.GetInt("warmup", 400);
+        for (int s = 0; s < warmup; s++)
         {
             Drive(s);
             host.FixedStep();
@@ -105,6 +107,7 @@ internal static class BenchPhysics
             ["wheels"] = wheels.Length,
             ["road_triangles"] = triangles.Count / 3,
             ["steps"] = steps,
+            ["warmup_steps"] = warmup,
             ["step_ms_median"] = Math.Round(times[steps / 2], 4),
             ["step_ms_p99"] = Math.Round(times[(int)(steps * 0.99)], 4),
             ["alloc_bytes_per_step"] = alloc / steps,

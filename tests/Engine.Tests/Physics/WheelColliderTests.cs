@@ -9,7 +9,7 @@ public class WheelColliderTests
     private const float Mass = 1500f, Spring = 50000f, Damper = 3500f, Travel = 0.2f, Radius = 0.35f;
 
     /// <summary>A 1500 kg body on four wheels, front pair at +z; ground top at y = 0.</summary>
-    private sealed class Rig
+    internal sealed class Rig
     {
         public Rigidbody body = null!;
         public WheelCollider[] wheels = null!;
@@ -20,7 +20,7 @@ public class WheelColliderTests
         public float Speed => Vector3.Dot(body.velocity, body.transform.forward);
     }
 
-    private static Rig Build(float groundFriction = 1f)
+    internal static Rig Build(float groundFriction = 1f)
     {
         Floor(4000f, new PhysicsMaterial("Asphalt") { dynamicFriction = groundFriction, staticFriction = groundFriction });
         var car = new GameObject("Car");
