@@ -16,6 +16,7 @@ public static class Program
         ["bench-prefs"] = BenchPrefs.Run,
         ["bench-audio"] = BenchAudio.Run,
         ["bench-input"] = BenchInput.Run,
+        ["bench-ui"] = BenchUi.Run,
     };
 
     public static int Main(string[] argv)

@@ -116,7 +116,8 @@ public sealed class EventSystem
         p.position = s.position;
         p.scrollDelta = s.id == -1 || pointers.Count == 1 ? input!.scrollDelta : Vector2.Zero;
 
-        UiGraphics.RaycastAll(p.position, hits);
+        // The module laid the canvases out just before dispatch.
+        UiGraphics.RaycastAll(p.position, hits, layOut: false);
         p.pointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
         GameObject? over = p.pointerCurrentRaycast.gameObject;
 

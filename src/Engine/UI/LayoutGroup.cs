@@ -113,9 +113,10 @@ public abstract class LayoutGroup : Behaviour
         var topLeft = new Vector2(0f, 1f);
         if (c.anchorMin != topLeft) c.anchorMin = topLeft;
         if (c.anchorMax != topLeft) c.anchorMax = topLeft;
-        if (c.sizeDelta != size) c.sizeDelta = size;
+        // Written only when really changed, so a settled layout leaves the transforms (and their caches) alone.
+        if (Vector2.DistanceSquared(c.sizeDelta, size) > 1e-8f) c.sizeDelta = size;
         var p = c.pivot;
         var ap = new Vector2(fromTopLeft.X + size.X * p.X, -(fromTopLeft.Y + size.Y * (1f - p.Y)));
-        if (c.anchoredPosition != ap) c.anchoredPosition = ap;
+        if (Vector2.DistanceSquared(c.anchoredPosition, ap) > 1e-8f) c.anchoredPosition = ap;
     }
 }

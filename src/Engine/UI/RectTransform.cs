@@ -31,6 +31,12 @@ public class RectTransform : Transform
     [SerializeField] private Vector2 sizeDeltaField = new(100f, 100f);
     [SerializeField] private Vector2 anchorReference;
 
+    // The size depends on the parent chain; it is kept until a setter here or above, or a new parent, changes it.
+    private Vector2 sizeCache;
+    private bool sizeValid;
+
+    static RectTransform() => World.ParentChanged += t => (t as RectTransform)?.InvalidateTree();
+
     public Vector2 anchorMin
     {
         get => anchorMinField;
@@ -162,8 +168,20 @@ public class RectTransform : Transform
 
     internal Vector2 Size()
     {
-        Vector2 parentSize = ParentRect().size;
-        return parentSize * (anchorMaxField - anchorMinField) + sizeDeltaField;
+        if (!sizeValid)
+        {
+            Vector2 parentSize = ParentRect().size;
+            sizeCache = parentSize * (anchorMaxField - anchorMinField) + sizeDeltaField;
+            sizeValid = true;
+        }
+        return sizeCache;
+    }
+
+    private void InvalidateTree()
+    {
+        sizeValid = false;
+        foreach (var c in children)
+            if (c is RectTransform rc) rc.InvalidateTree();
     }
 
     private Rect ParentRect() => parent is RectTransform p ? p.rect : default;
@@ -189,6 +207,7 @@ public class RectTransform : Transform
     {
         Vector2 ap = anchoredPosition;
         change();
+        InvalidateTree();
         Sync();
         anchoredPosition = ap;
         // Children hang from this rectangle: bring them along now, so reads in the same frame are current.

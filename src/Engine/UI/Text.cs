@@ -28,8 +28,17 @@ public class Text : Graphic
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     public float lineSpacing = 1f;
 
-    /// <summary>The text as runs of plain text with their style, ready to draw.</summary>
-    public IReadOnlyList<RichText.Run> Runs() => supportRichText
-        ? RichText.Parse(textField, color, fontSize, fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic)
-        : [new RichText.Run(textField, color, fontSize, fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic)];
+    private IReadOnlyList<RichText.Run>? runs;
+    private (string text, Color color, int size, bool bold, bool rich) runsKey;
+
+    /// <summary>The text as runs of plain text with their style, ready to draw (parsed again only when something changed).</summary>
+    public IReadOnlyList<RichText.Run> Runs()
+    {
+        bool bold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        var key = (textField, color, fontSize, bold, supportRichText);
+        if (runs is not null && ReferenceEquals(key.textField, runsKey.text) && key.Equals(runsKey)) return runs;
+        runsKey = key;
+        runs = supportRichText ? RichText.Parse(textField, color, fontSize, bold) : [new RichText.Run(textField, color, fontSize, bold)];
+        return runs;
+    }
 }

@@ -81,10 +81,10 @@ internal static class UiGraphics
 
     private static readonly List<Entry> scratch = new();
 
-    public static void RaycastAll(Vector2 point, List<RaycastResult> results)
+    public static void RaycastAll(Vector2 point, List<RaycastResult> results, bool layOut = true)
     {
         results.Clear();
-        UiModule.Layout();
+        if (layOut) UiModule.Layout();
         Collect(scratch);
         for (int i = scratch.Count - 1; i >= 0; i--)
         {
