@@ -110,3 +110,31 @@ public class RectLayoutTests
         Assert.Equal(Corners(list).y1 - 5 - 34, Corners(rows[2]).y1, 3);
     }
 }
+
+public class RectCacheTests
+{
+    [Fact]
+    public void Stretched_child_takes_the_size_of_a_new_parent_and_of_a_resized_grandparent()
+    {
+        var ui = new UiFixture(800, 600);
+        var small = ui.Rect("Small", new Vector2(-200, 0), new Vector2(100, 50));
+        var big = ui.Rect("Big", new Vector2(200, 0), new Vector2(300, 200));
+        var fill = ui.Rect("Fill", Vector2.Zero, Vector2.Zero, small);
+        fill.anchorMin = Vector2.Zero;
+        fill.anchorMax = Vector2.One;
+        var inner = ui.Rect("Inner", Vector2.Zero, new Vector2(-10, -10), fill);
+        inner.anchorMin = Vector2.Zero;
+        inner.anchorMax = Vector2.One;
+        Assert.Equal(new Vector2(90, 40), inner.rect.size);
+
+        fill.SetParent(big, false);
+        Assert.Equal(new Vector2(290, 190), inner.rect.size);
+
+        big.sizeDelta = new Vector2(400, 100);
+        Assert.Equal(new Vector2(390, 90), inner.rect.size);
+        ui.Step();
+        var c = new Vector3[4];
+        inner.GetWorldCorners(c);
+        Assert.Equal(new Vector3(405, 255, 0), c[0]);
+    }
+}
