@@ -1,5 +1,21 @@
-/// <summary>A car add-on.</summary>
+/// <summary>A car add-on that records the drive and plays it back.</summary>
 public class VEX_Recorder : VEX_Component
 {
     public void Reload() { }
+
+    /// <summary>Starts recording, or stops a recording in progress.</summary>
+    public void Record() { }
+
+    /// <summary>Plays the last recording back, or stops the playback.</summary>
+    public void Play() { }
+
+    public void Play(RecordedClip clip) { }
+
+    public void Stop() { }
+
+    [Serializable]
+    public class RecordedClip
+    {
+        public string recordName = "New Record";
+    }
 }
