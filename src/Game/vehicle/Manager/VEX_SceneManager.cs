@@ -187,6 +187,8 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
         MoveResettingVelocity(vehicle, rigid, position, rotation);
         if (trailerRigid != null)
             MoveResettingVelocity(null, trailerRigid, position + rotation * trailerOffset, rotation * trailerRelativeRotation);
+        // The new pose holds before the next physics step, for queries made in between too.
+        Physics.SyncTransforms();
     }
 
     /// <summary>Moves the vehicle to the pose; with <paramref name="resetVelocity"/> it also stops it and releases the motors.</summary>
@@ -202,9 +204,9 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
             rigid.MovePosition(position);
             rigid.MoveRotation(rotation);
         }
+        Physics.SyncTransforms();
     }
 
-    /// <summary>A move of a body is a teleport that holds before the next physics step, so nothing is left to synchronise.</summary>
     private static void MoveResettingVelocity(VEX_CarController? vehicle, Rigidbody rigid, Vector3 position, Quaternion rotation)
     {
         var interpolation = rigid.interpolation;
