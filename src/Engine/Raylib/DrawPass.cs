@@ -174,9 +174,10 @@ internal sealed unsafe class DrawPass : IEngineModule
         Rlgl.DisableDepthMask();
         foreach (var item in transparent)
         {
-            Rlgl.SetBlendMode(item.material?.blend == BlendKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Blend(item.material?.blend == BlendKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             DrawItem(item);
         }
+        DrawStandIns(cam);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableShader();
@@ -285,6 +286,55 @@ internal sealed unsafe class DrawPass : IEngineModule
     }
 
     private Material? lastMaterial;
+
+    /// <summary>Decals on the ground, then the additive glow of lens flares, over everything else.</summary>
+    private void DrawStandIns(Camera cam)
+    {
+        foreach (var d in DecalProjector.active.Items)
+        {
+            var quad = d.Quad(cam);
+            if (quad is null) continue;
+            Blend(d.material!.blend == BlendKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawLoose(quad, d.material);
+        }
+        Blend(BlendMode.Additive);
+        foreach (var f in LensFlare.active.Items)
+        {
+            var quad = f.Billboard(cam);
+            if (quad is not null) DrawLoose(quad, LensFlare.Glow);
+        }
+    }
+
+    /// <summary>
+    /// Changing the blend mode makes raylib flush its own batch, which unbinds our program; bind it again.
+    /// </summary>
+    private void Blend(BlendMode mode)
+    {
+        Rlgl.SetBlendMode(mode);
+        Rlgl.EnableShader(shader!.program.Id);
+    }
+
+    /// <summary>World-space geometry that belongs to no renderer: lit by the sun only.</summary>
+    private void DrawLoose(Mesh mesh, Material mat)
+    {
+        var s = shader!;
+        var gpu = GpuMesh.Prepare(mesh, frame, meshes);
+        if (gpu.parts.Count == 0) return;
+        LitShader.SetMatrix(s.model, Matrix4x4.Identity);
+        LitShader.SetMatrix(s.normalMatrix, Matrix4x4.Identity);
+        Rlgl.SetCullFace(CullFront);
+        lastMaterial = null;
+        LitShader.Set(s.baseColor, (Vector4)mat.color);
+        LitShader.Set(s.emission, mat.emission);
+        LitShader.Set(s.lit, mat.shader.lit ? 1 : 0);
+        LitShader.Set(s.texST, mat.mainTextureST);
+        uint tex = GpuTexture.Resolve(mat.mainTexture, textures);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex != 0 ? tex : Rlgl.GetTextureIdDefault());
+        LitShader.Set(s.lightCount, 0);
+        uploadedCount = -1;
+        gpu.Draw(0, ref drawCalls);
+    }
 
     private void DrawItem(in Item item)
     {

@@ -55,6 +55,21 @@ public static class EngineShowcase
         lamp.intensity = 1.6f;
         lamp.range = 4.5f;
 
+        lampGo.AddComponent<LensFlare>().color = new Color(1f, 0.7f, 0.4f);
+
+        var line = new GameObject("Lane Line").AddComponent<LineRenderer>();
+        line.startWidth = line.endWidth = 0.15f;
+        line.startColor = line.endColor = new Color(1f, 0.85f, 0.2f);
+        line.SetPositions([new Vector3(-6f, 0.02f, -2f), new Vector3(-3f, 0.02f, 4f), new Vector3(-1f, 0.02f, 12f)]);
+
+        var marker = new GameObject("Marker Decal");
+        marker.transform.position = new Vector3(1.8f, 0.3f, -1.6f);
+        marker.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
+        var decal = marker.AddComponent<DecalProjector>();
+        decal.size = new Vector3(1.6f, 1.6f, 1f);
+        decal.pivot = new Vector3(0f, 0f, 0.3f);
+        decal.material = new Material(Shader.Find("Unlit/Transparent")) { mainTexture = Ring() };
+
         var smoke = new GameObject("Smoke");
         smoke.transform.position = new Vector3(-4f, 0.2f, 1f);
         smoke.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);
@@ -69,6 +84,21 @@ public static class EngineShowcase
         var emission = ps.emission;
         emission.rateOverTime = 25f;
         ps.Emit(40);
+    }
+
+    private static Texture2D Ring()
+    {
+        const int size = 64;
+        var tex = new Texture2D(size, size) { name = "Ring", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() / (size / 2f);
+                float a = d > 0.7f && d < 0.95f ? 0.9f : 0f;
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        tex.Apply();
+        return tex;
     }
 
     private static GameObject Solid(string name, Mesh mesh, Vector3 position, Color color)

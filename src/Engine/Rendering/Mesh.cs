@@ -336,6 +336,14 @@ public sealed class Mesh : Object
         version++;
     }
 
+    /// <summary>A baked mesh has its final shape and no longer follows bones.</summary>
+    internal void ClearSkinning()
+    {
+        boneWeightArray = [];
+        bindposeArray = [];
+        version++;
+    }
+
     /// <summary>Copies everything from another mesh (the per-object copy and the skinning target).</summary>
     internal void CopyFrom(Mesh other)
     {

@@ -345,7 +345,7 @@ public sealed class ParticleSystem : Component, IRegistered
     }
 }
 
-/// <summary>Moves every playing particle system on by the frame's time, headless or windowed.</summary>
+/// <summary>Moves every particle system on by the frame's time and lets trails record, headless or windowed.</summary>
 internal sealed class ParticleSimulation : IEngineModule
 {
     public int ModuleOrder => 50;
@@ -354,5 +354,7 @@ internal sealed class ParticleSimulation : IEngineModule
     {
         var list = ParticleSystem.active.Items;
         for (int i = 0; i < list.Count; i++) list[i].Simulate(Time.deltaTime);
+        var trails = TrailRenderer.active;
+        for (int i = 0; i < trails.Count; i++) trails[i].Tick();
     }
 }

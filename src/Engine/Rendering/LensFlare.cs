@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A lamp's glare: an additive glow drawn as a billboard at the object's position, facing the camera, its
+/// brightness <see cref="color"/> × <see cref="intensity"/>. It stands in for a full lens-flare pass.
+/// </summary>
+public sealed class LensFlare : Behaviour, IRegistered
+{
+    public float intensity = 1f;
+
+    /// <summary>Size of the glow in metres at intensity 1.</summary>
+    public float scale = 0.6f;
+
+    public Color color = Color.white;
+
+    /// <summary>Whether the light's shape dims the flare in the original pipeline; kept for game code, not used.</summary>
+    public bool attenuationByLightShape = true;
+
+    int IRegistered.registryIndex { get; set; } = -1;
+    internal static readonly Registry<LensFlare> active = new();
+    private readonly Mesh quad = new() { name = "Flare" };
+    private static Material? glow;
+
+    static LensFlare() => Host.Resetting += active.Clear;
+
+    public LensFlare() => quad.MarkDynamic();
+
+    public override void OnEnable() => active.Add(this);
+    public override void OnDisable() => active.Remove(this);
+
+    internal static Material Glow => glow ??= MakeGlow();
+
+    /// <summary>The billboard for this camera, or null when it would not show.</summary>
+    internal Mesh? Billboard(Camera camera)
+    {
+        if (intensity <= 0f || scale <= 0f || (camera.cullingMask & (1 << gameObject.layer)) == 0) return null;
+        var cam = camera.transform;
+        var toCam = cam.position - transform.position;
+        float dist = toCam.Length();
+        if (dist < 1e-3f || Vector3.Dot(cam.forward, -toCam) <= 0f) return null;
+        float size = scale * MathF.Min(intensity, 4f);
+        // Pulled towards the camera so the lamp's own lens does not cut the glow in half.
+        var centre = transform.position + toCam / dist * MathF.Min(size * 0.5f, dist * 0.5f);
+        var r = cam.right * (size * 0.5f);
+        var u = cam.up * (size * 0.5f);
+        var c = color * intensity;
+        c.a = 1f;
+        quad.Clear();
+        quad.vertices = [centre - r - u, centre - r + u, centre + r + u, centre + r - u];
+        quad.uv = [new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0)];
+        quad.colors = [c, c, c, c];
+        quad.triangles = [0, 1, 2, 0, 2, 3];
+        return quad;
+    }
+
+    private static Material MakeGlow()
+    {
+        const int size = 64;
+        var tex = new Texture2D(size, size) { name = "Glow", wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathf.Clamp01(1f - d);
+                float g = a * a * a + 0.25f * MathF.Max(0f, 1f - MathF.Abs(dy) * 18f) * a;
+                tex.SetPixel(x, y, new Color(g, g, g, 1f));
+            }
+        tex.Apply();
+        return new Material(Shader.Find("Particles/Additive")) { name = "Flare", mainTexture = tex };
+    }
+}
