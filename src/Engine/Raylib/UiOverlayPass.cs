@@ -29,7 +29,10 @@ internal sealed class UiOverlayPass : IEngineModule
             var runs = c.richText
                 ? RichText.Parse(c.text, c.textColor, c.fontSize, c.bold)
                 : [new RichText.Run(c.text, c.textColor, c.fontSize, c.bold)];
+            // A label shows only inside its rectangle, so a long console log cannot spill over the screen.
+            RL.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
             UiText.Draw(runs, rect, 1f, c.alignment, c.wordWrap, false, 1f, Engine.Color.white);
+            RL.EndScissorMode();
         }
         UiScreenshot.TakeIfDue();
     }

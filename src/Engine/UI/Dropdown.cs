@@ -128,7 +128,10 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
         lrt.anchorMin = lrt.anchorMax = new Vector2(0.5f, 0.5f);
         lrt.pivot = new Vector2(0f, 1f);
         lrt.sizeDelta = new Vector2(width, rowHeight * options.Count);
-        lrt.anchoredPosition = new Vector2(bottomLeft.X, bottomLeft.Y);
+        // Below the box when it fits on the canvas, else above it.
+        float height = rowHeight * options.Count;
+        bool fitsBelow = bottomLeft.Y - height >= root.rect.yMin;
+        lrt.anchoredPosition = new Vector2(bottomLeft.X, fitsBelow ? bottomLeft.Y : topLeft.Y + height);
         list.AddComponent<Image>().color = listColor;
 
         int fontSize = captionText is not null && captionText ? captionText.fontSize : 14;

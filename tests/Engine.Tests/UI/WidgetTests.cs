@@ -203,3 +203,45 @@ public class WidgetTests
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
     }
 }
+
+public class ShowcaseSceneTests
+{
+    [Fact]
+    public void Showcase_widgets_answer_the_pointer_headless()
+    {
+        Debug.echoToConsole = false;
+        var host = Host.CreateHeadless(new ManualClock());
+        Screen.SetSize(1280, 720);
+        var input = new ManualUiInput();
+        EventSystem.current.input = input;
+        WidgetShowcase.Build();
+        host.Step(1, 1f / 60f);
+        var center = new Vector2(640, 360);
+        void Click(Vector2 canvasPos)
+        {
+            input.Press(-1, center + canvasPos);
+            host.Step(1, 1f / 60f);
+            input.Release(-1);
+            host.Step(1, 1f / 60f);
+        }
+        Text Label(string name) => Object.FindObjectsOfType<Text>().Single(t => t.name == name);
+
+        Click(new Vector2(-250, 190));
+        Click(new Vector2(-250, 190));
+        Assert.Equal("Clicked 2 times", Label("Clicks").text);
+
+        Click(new Vector2(-250 + 90, 60));
+        Assert.Equal("Volume 75 %", Label("Volume Label").text);
+
+        var toggle = Object.FindObjectOfType<Toggle>()!;
+        Click(new Vector2(-250 - 162, -90));
+        Assert.False(toggle.isOn);
+
+        var dropdown = Object.FindObjectOfType<Dropdown>()!;
+        Click(new Vector2(-250, -30));
+        Assert.True(dropdown.IsExpanded);
+        Click(new Vector2(-250, -30 - 22 - 44 * 3 - 22));
+        Assert.Equal(3, dropdown.value);
+        Assert.Equal("Ultra", dropdown.captionText!.text);
+    }
+}
