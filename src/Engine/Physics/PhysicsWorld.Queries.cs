@@ -90,7 +90,7 @@ internal sealed partial class PhysicsWorld
         if (!shapeOwners.TryGetValue(s.ShapeId, out var c)) return null;
         if (queryOnly is not null) return ReferenceEquals(c, queryOnly) ? c : null;
         if (c.isTrigger && !queryTriggers) return null;
-        if (queryIgnoreSlot is not null && c.slot == queryIgnoreSlot) return null;
+        if (queryIgnoreSlot is not null && c.slot is { } cs && (cs == queryIgnoreSlot || cs.root.IsChildOf(queryIgnoreSlot.root))) return null;
         int layer = c.gameObject.layer;
         if ((queryMask & (1 << layer)) == 0) return null;
         if (queryLayer >= 0)
@@ -116,7 +116,7 @@ internal sealed partial class PhysicsWorld
         return RayFirst(origin, direction, maxDistance, out hit);
     }
 
-    /// <summary>A wheel's ray: skips its own body, triggers, and the layers the matrix keeps from the wheel's layer.</summary>
+    /// <summary>A wheel's ray: skips its own car (the body and everything under it), triggers, and the layers the matrix keeps from the wheel's layer.</summary>
     internal bool RaycastForWheel(Vector3 origin, Vector3 direction, float length, BodySlot own, int layer, int exclude, out RaycastHit hit)
     {
         SetQuery(Physics.AllLayers, QueryTriggerInteraction.Ignore);

@@ -573,11 +573,10 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         ClearStepRecords();
         world.Step(dt, false);
 
-        foreach (var s in span)
+        foreach (var s in WriteOrder())
         {
-            if (s.removed || s.rigidbody is not { } rb) continue;
+            var rb = s.rigidbody!;
             var body = s.body;
-            if (body.MotionType != MotionType.Dynamic) continue;
             Vector3 w = body.AngularVelocity;
             float max = rb.maxAngularVelocity;
             if (w.LengthSquared() > max * max) body.AngularVelocity = w * (max / w.Length());
@@ -604,6 +603,36 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         DispatchContacts();
     }
 
+    private BodySlot[] orderItems = [];
+    private int[] orderKeys = [];
+
+    /// <summary>
+    /// The moving bodies, outermost first: a body nested under another is written after it, so the parent's write
+    /// does not carry the child off its own simulated pose.
+    /// </summary>
+    private ReadOnlySpan<BodySlot> WriteOrder()
+    {
+        var span = Slots();
+        if (orderItems.Length < span.Length)
+        {
+            orderItems = new BodySlot[span.Length];
+            orderKeys = new int[span.Length];
+        }
+        int n = 0;
+        bool nested = false;
+        foreach (var s in span)
+        {
+            if (s.removed || s.rigidbody is null || s.body.MotionType != MotionType.Dynamic) continue;
+            int depth = 0;
+            for (var t = s.root.parentField; t is not null; t = t.parentField) depth++;
+            nested |= depth > 0;
+            orderKeys[n] = depth;
+            orderItems[n++] = s;
+        }
+        if (nested) Array.Sort(orderKeys, orderItems, 0, n);
+        return new ReadOnlySpan<BodySlot>(orderItems, 0, n);
+    }
+
     private static void ApplyPending(BodySlot s, Rigidbody rb, float dt)
     {
         var body = s.body;
@@ -623,10 +652,10 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         if (shut) return;
         float step = Time.fixedDeltaTime;
         float alpha = Math.Clamp((float)((Time.timeD - Time.fixedTimeD) / step), 0f, 1f);
-        foreach (var s in Slots())
+        foreach (var s in WriteOrder())
         {
-            if (s.removed || s.rigidbody is not { } rb || rb.interpolation == RigidbodyInterpolation.None || !rb.hasPoses) continue;
-            if (s.root.userWritten || s.body.MotionType != MotionType.Dynamic) continue;
+            var rb = s.rigidbody!;
+            if (rb.interpolation == RigidbodyInterpolation.None || !rb.hasPoses || s.root.userWritten) continue;
             var p = Vector3.Lerp(rb.prevPosition, rb.currPosition, alpha);
             var q = Quaternion.Slerp(rb.prevRotation, rb.currRotation, alpha);
             s.root.SetWorldPoseFromSimulation(p, q);

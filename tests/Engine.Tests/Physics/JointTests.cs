@@ -106,3 +106,31 @@ public class JointLifetimeTests
         Assert.True(hood.transform.position.Y < -0.5f);
     }
 }
+
+public class NestedBodyTests
+{
+    [Fact]
+    public void Locked_part_under_a_moving_car_stays_in_place_on_it()
+    {
+        var host = PhysicsFixture.NewHost();
+        // The part's body joins the world before the car's, so the car is written back second.
+        var carObject = new GameObject("Car");
+        carObject.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 4f);
+        var hood = new GameObject("Hood", carObject.transform);
+        hood.transform.localPosition = new Vector3(0f, 0.7f, 1f);
+        hood.AddComponent<BoxCollider>().size = new Vector3(1.8f, 0.1f, 1.5f);
+        var part = hood.AddComponent<Rigidbody>();
+        part.mass = 10f;
+        var car = carObject.AddComponent<Rigidbody>();
+        car.mass = 1000f;
+        car.useGravity = false;
+        hood.AddComponent<ConfigurableJoint>().connectedBody = car;
+        car.velocity = new Vector3(0f, 0f, 20f);
+        car.angularVelocity = new Vector3(0f, 0.5f, 0f);
+        PhysicsFixture.Steps(host, 50);
+        Assert.True(car.transform.position.Z > 15f);
+        Vector3 local = car.transform.InverseTransformPoint(hood.transform.position);
+        Assert.True(Vector3.Distance(local, new Vector3(0f, 0.7f, 1f)) < 0.05f, $"hood drifted to {local}");
+        Assert.Same(part, hood.GetComponent<BoxCollider>()!.attachedRigidbody);
+    }
+}

@@ -131,6 +131,14 @@ public class WheelColliderTests
         Assert.Equal(0f, hit.point.Y, 2);
         Assert.Equal(1f, hit.normal.Y, 3);
         Assert.True(rig.FrontLeft.isGrounded);
+        // A loose part of the same car hanging under the wheel is not ground.
+        var flap = new GameObject("Flap", rig.body.transform);
+        flap.transform.position = rig.FrontLeft.transform.position - new Vector3(0f, 0.3f, 0f);
+        flap.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.05f, 0.3f);
+        flap.AddComponent<Rigidbody>().isKinematic = true;
+        host.FixedStep();
+        Assert.True(rig.FrontLeft.GetGroundHit(out hit));
+        Assert.Equal("Floor", hit.collider.gameObject.name);
         rig.FrontLeft.enabled = false;
         Assert.False(rig.FrontLeft.isGrounded);
     }
