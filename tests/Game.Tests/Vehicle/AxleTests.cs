@@ -215,9 +215,15 @@ public class AxleTests
         var car = DifferentialCar(out _);
         f.Step();
         Assert.False(car.IsGrounded);
-        car.RearAxle!.rightWheelCollider!.isGrounded = true;
-        f.Step();
+        // A block under the right rear wheel only: its suspension ray reaches it, no other wheel's does.
+        var block = new GameObject("Block").AddComponent<BoxCollider>();
+        block.transform.position = new Vector3(0.75f, -0.5f, -1.25f);
+        block.size = new Vector3(0.3f, 0.2f, 0.3f);
+        // The wheel reads the contact the physics step found in the step before.
+        f.Step(2);
         Assert.True(car.IsGrounded);
+        Assert.True(car.RearAxle!.rightWheelCollider!.isGrounded);
+        Assert.False(car.RearAxle.leftWheelCollider!.isGrounded);
         car.RearAxle.rightWheelCollider.WheelCollider!.enabled = false;
         f.Step();
         Assert.False(car.IsGrounded);

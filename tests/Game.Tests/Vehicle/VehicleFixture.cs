@@ -57,7 +57,12 @@ internal sealed class VehicleFixture : IDisposable
         var engineWheel = go.AddComponent<TestWheel>();
         engineWheel.radius = radius;
         engineWheel.suspensionDistance = 0.2f;
-        return go.AddComponent<VEX_WheelCollider>();
+        var wheel = go.AddComponent<VEX_WheelCollider>();
+        // A wheel without a visible model switches itself off.
+        var model = new GameObject(name + "_Model", axle.transform);
+        model.transform.localPosition = localPosition;
+        wheel.wheelModel = model.transform;
+        return wheel;
     }
 
     /// <summary>An axle with two wheels at ±0.75 m and the given forward position.</summary>

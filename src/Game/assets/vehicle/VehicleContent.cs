@@ -6,7 +6,7 @@ public static class VehicleContent
     public static void Register()
     {
         Resources.Register("VEX_Settings", VehicleSettingsAsset.Build);
-        Resources.Register("VEX_GroundMaterials", () => ScriptableObject.CreateInstance<VEX_GroundMaterials>());
+        GroundMaterialsAsset.Register();
         Resources.Register("VEX_ChangableWheels", () => ScriptableObject.CreateInstance<VEX_ChangableWheels>());
         Templates.Register(VehicleTemplates.DefaultCarName, VehicleTemplates.BuildDefaultCar);
     }

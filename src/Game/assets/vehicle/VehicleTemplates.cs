@@ -72,5 +72,22 @@ public static class VehicleTemplates
         var engineWheel = wheel.WheelCollider!;
         engineWheel.radius = 0.35f;
         engineWheel.suspensionDistance = 0.2f;
+        wheel.wheelModel = WheelModel(wheel, engineWheel.radius).transform;
+    }
+
+    // The visible tyre sits beside the wheel collider, not under it, so the wheel can move it freely every frame.
+    private static GameObject WheelModel(VEX_WheelCollider wheel, float radius)
+    {
+        var model = new GameObject(wheel.name + "_Model", wheel.transform.parent!);
+        model.transform.localPosition = wheel.transform.localPosition;
+        model.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wheel(radius, 0.25f);
+        model.AddComponent<MeshRenderer>();
+        var axle = wheel.connectedAxle;
+        if (axle != null)
+        {
+            if (wheel.transform.localPosition.X < 0f) axle.leftWheelModel = model;
+            else axle.rightWheelModel = model;
+        }
+        return model;
     }
 }

@@ -22,6 +22,12 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
     public List<VEX_CarController> allVehicles = new();
     public bool asyncAttempted;
     public bool asyncReceived;
+    /// <summary>The scene's active terrains, as found just after start.</summary>
+    public Terrain[]? allTerrains;
+    /// <summary>One record per entry of <see cref="allTerrains"/>, same order.</summary>
+    public Terrains[]? terrains;
+    /// <summary><see cref="terrains"/> is complete; wheels read terrain grounds only while this is set.</summary>
+    public bool terrainsInitialized;
 
     private const float probeSeconds = 1f;
     private const float cameraCheckDelay = 0.5f;
@@ -46,6 +52,7 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
 
     public override void Start()
     {
+        StartCoroutine(GetAllTerrains());
         StartCoroutine(CheckMultithreading());
         StartCoroutine(CheckMainCamera());
     }
@@ -270,5 +277,61 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
     {
         yield return new WaitForSeconds(cameraCheckDelay);
         if (activeMainCamera != null && !activeMainCamera.renderPostProcessing) activeMainCamera.renderPostProcessing = true;
+    }
+
+    /// <summary>
+    /// Reads every active terrain's splat map once, so wheels can tell its texture layers apart without asking the
+    /// terrain each step. A terrain without data leaves the records unused.
+    /// </summary>
+    private IEnumerator GetAllTerrains()
+    {
+        yield return new WaitForFixedUpdate();
+        allTerrains = Terrain.activeTerrains;
+        yield return new WaitForFixedUpdate();
+        if (allTerrains.Length == 0) yield break;
+
+        terrains = new Terrains[allTerrains.Length];
+        bool missing = false;
+        foreach (var terrain in allTerrains)
+        {
+            if (terrain != null && terrain.terrainData != null) continue;
+            Debug.LogError("Terrain data of the " + (terrain != null ? terrain.name : "") + " is missing! Check the terrain data...");
+            missing = true;
+            yield return null;
+        }
+        if (missing) yield break;
+
+        for (int i = 0; i < allTerrains.Length; i++)
+        {
+            var terrain = allTerrains[i];
+            var data = terrain.terrainData!;
+            int width = data.alphamapWidth, height = data.alphamapHeight;
+            var splat = data.GetAlphamaps(0, 0, width, height);
+            terrains[i] = new Terrains
+            {
+                terrain = terrain,
+                mTerrainData = data,
+                terrainCollider = terrain.GetComponent<Collider>()?.sharedMaterial,
+                alphamapWidth = width,
+                alphamapHeight = height,
+                mSplatmapData = splat,
+                mNumTextures = splat.Length / (width * height),
+            };
+        }
+        terrainsInitialized = true;
+    }
+
+    /// <summary>What the wheels need of one terrain, read once.</summary>
+    public class Terrains
+    {
+        public Terrain? terrain;
+        public TerrainData? mTerrainData;
+        /// <summary>The shared physics material of the terrain's collider.</summary>
+        public PhysicsMaterial? terrainCollider;
+        public int alphamapWidth;
+        public int alphamapHeight;
+        /// <summary>The whole splat map, [z, x, layer].</summary>
+        public float[,,]? mSplatmapData;
+        public float mNumTextures;
     }
 }

@@ -1,0 +1,51 @@
+namespace Kavrolo;
+
+/// <summary>
+/// The stored "VEX_GroundMaterials" values and the physics materials they stand for. A scene gives its ground
+/// colliders these materials (<see cref="Material"/>) so the tyres find their ground; anything else drives as asphalt.
+/// </summary>
+public static class GroundMaterialsAsset
+{
+    public const string Asphalt = "Ground/Asphalt";
+    public const string Grass = "Ground/Grass";
+    public const string Sand = "Ground/Sand";
+    public const string Gravel = "Ground/Gravel";
+
+    public static void Register()
+    {
+        foreach (var name in new[] { Asphalt, Grass, Sand, Gravel })
+            Resources.Register(name, () => new PhysicsMaterial(name));
+        Resources.Register("VEX_GroundMaterials", Build);
+    }
+
+    /// <summary>The physics material of a ground, one object per run, so colliders and the asset compare equal.</summary>
+    public static PhysicsMaterial? Material(string ground) => Resources.Load<PhysicsMaterial>(ground);
+
+    public static VEX_GroundMaterials Build()
+    {
+        var asset = ScriptableObject.CreateInstance<VEX_GroundMaterials>();
+        asset.name = "VEX_GroundMaterials";
+        asset.frictions =
+        [
+            // Entry 0 is also the ground of everything unlisted: full grip, skids only past the tyre's peak.
+            Ground(Asphalt, forward: 1f, sideways: 1f, slip: 0.4f, damp: 1f, volume: 1f, AudioSynth.Skid("Skid_Asphalt")),
+            // Soft grounds grip less, let go sooner and drag the wheels when coasting; they hiss rather than squeal.
+            Ground(Grass, forward: 0.7f, sideways: 0.65f, slip: 0.5f, damp: 3f, volume: 0.4f, AudioSynth.Noise("Skid_Grass", 2f, 200f, 2000f)),
+            Ground(Sand, forward: 0.55f, sideways: 0.5f, slip: 0.6f, damp: 6f, volume: 0.3f, AudioSynth.Noise("Skid_Sand", 2f, 150f, 1200f)),
+            Ground(Gravel, forward: 0.75f, sideways: 0.7f, slip: 0.45f, damp: 2f, volume: 0.6f, AudioSynth.Noise("Skid_Gravel", 2f, 400f, 5000f)),
+        ];
+        asset.terrainFrictions = [];
+        return asset;
+    }
+
+    private static VEX_GroundMaterials.GroundMaterialFrictions Ground(string name, float forward, float sideways, float slip, float damp, float volume, AudioClip sound) => new()
+    {
+        groundMaterial = Material(name),
+        forwardStiffness = forward,
+        sidewaysStiffness = sideways,
+        slip = slip,
+        damp = damp,
+        volume = volume,
+        groundSound = sound,
+    };
+}
