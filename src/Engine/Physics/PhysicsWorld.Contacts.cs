@@ -142,7 +142,7 @@ internal sealed partial class PhysicsWorld
         }
         endedBuffer.Clear();
         foreach (var (_, p) in triggerPairs)
-            if (p.seen != stepIndex) endedBuffer.Add(p);
+            if (p.seen != stepIndex && (Moving(p.a) || Moving(p.b) || !p.a.IsAlive || !p.b.IsAlive || p.a.slot is null || p.b.slot is null)) endedBuffer.Add(p);
         foreach (var p in endedBuffer)
         {
             triggerPairs.Remove(Key(p.a, p.b));
@@ -150,6 +150,12 @@ internal sealed partial class PhysicsWorld
             freePairs.Add(p);
         }
     }
+
+    /// <summary>
+    /// The solver tests no pair in which nothing is awake; such a pair is still overlapping, so it neither stays
+    /// nor exits until one side moves again.
+    /// </summary>
+    private static bool Moving(Collider c) => c.slot is { } s && s.body.IsActive;
 
     private void GatherCollisions()
     {

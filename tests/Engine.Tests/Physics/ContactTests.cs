@@ -117,6 +117,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_body_that_falls_asleep_in_a_trigger_does_not_leave_it()
+    {
+        var host = NewHost();
+        Floor();
+        var zone = new GameObject("Zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector3(10f, 4f, 10f);
+        box.isTrigger = true;
+        var log = zone.AddComponent<ContactLog>();
+        var rb = Box("Crate", new Vector3(0f, 0.5f, 0f));
+        Steps(host, 400);
+        Assert.True(rb.IsSleeping());
+        Assert.Equal("tenter Crate", log.events[0]);
+        Assert.DoesNotContain("texit Crate", log.events);
+        rb.transform.position = new Vector3(50f, 0.5f, 0f);
+        Steps(host, 2);
+        Assert.Equal("texit Crate", log.events[^1]);
+    }
+
+    [Fact]
     public void Ignored_layers_pass_through_each_other()
     {
         var host = NewHost();

@@ -117,6 +117,10 @@ public class QueryTests
         Assert.True(P.Raycast(new Vector3(2f, 2f, -1f), -Vector3.UnitY, out hit));
         Assert.Equal(1f, hit.distance, 3);
         Assert.Equal(1f, mesh.bounds.center.Y, 3);
+        Assert.Equal(["Road"], P.OverlapSphere(new Vector3(2f, 1.2f, -1f), 0.5f).Select(c => c.name));
+        Assert.Empty(P.OverlapSphere(new Vector3(2f, 2f, -1f), 0.5f));
+        Assert.True(P.SphereCast(new Vector3(2f, 3f, -1f), 0.5f, -Vector3.UnitY, out hit));
+        Assert.Equal(1.5f, hit.distance, 2);
     }
 
     [Fact]
