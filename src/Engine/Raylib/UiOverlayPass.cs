@@ -34,50 +34,5 @@ internal sealed class UiOverlayPass : IEngineModule
             UiText.Draw(runs, rect, 1f, c.alignment, c.wordWrap, false, 1f, Engine.Color.white);
             RL.EndScissorMode();
         }
-        UiScreenshot.TakeIfDue();
-    }
-}
-
-/// <summary>
-/// A picture of the finished frame for window tests and probes: ask for it, run the window, read the pixels.
-/// It is taken after the overlay, so it holds everything the player would see.
-/// </summary>
-internal static class UiScreenshot
-{
-    private static string? path;
-    private static int dueFrame;
-    private static bool quitAfter;
-
-    /// <summary>RGBA rows from the top, of the last picture taken.</summary>
-    internal static byte[]? pixels;
-    internal static int width, height;
-
-    internal static void Request(string? file, int frame, bool quit)
-    {
-        path = file;
-        dueFrame = frame;
-        quitAfter = quit;
-        pixels = null;
-    }
-
-    internal static unsafe void TakeIfDue()
-    {
-        if (dueFrame <= 0 || Time.frameCount < dueFrame) return;
-        dueFrame = 0;
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            width = image.Width;
-            height = image.Height;
-            pixels = new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
-            if (!string.IsNullOrEmpty(path) && !RL.ExportImage(image, path)) Debug.LogError($"The screenshot could not be written to {path}.");
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-        if (quitAfter) Host.Current.Quit();
     }
 }

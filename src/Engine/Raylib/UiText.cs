@@ -86,9 +86,10 @@ internal static class UiText
         }
     }
 
-    private static bool BreakAfter(int cp) => cp == ' ' || IsCjk(cp);
+    private static bool BreakAfter(int cp) => cp == ' ' || BreaksAnywhere(cp);
 
-    private static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x3000 and <= 0x303F;
+    /// <summary>Chinese and Japanese lines may break after any character; Korean, like English, breaks at spaces.</summary>
+    private static bool BreaksAnywhere(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x3000 and <= 0x303F;
 
     private static void BreakLines(float maxWidth)
     {

@@ -5,11 +5,14 @@ namespace Engine.Tests.UI;
 
 public class ShowcaseWindowTests
 {
+    private static Texture2D? shot;
+
+    /// <summary>A pixel counted from the top-left, as on screen; the picture's rows start at the bottom.</summary>
     private static (byte r, byte g, byte b) Pixel(int x, int y)
     {
-        int i = (y * UiScreenshot.width + x) * 4;
-        var px = UiScreenshot.pixels!;
-        return (px[i], px[i + 1], px[i + 2]);
+        var c = shot!.GetPixel(x, shot.height - 1 - y);
+        static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+        return (B(c.r), B(c.g), B(c.b));
     }
 
     /// <summary>Pixels in a box (top-left origin) that differ clearly from the panel's colour: the ink of a label.</summary>
@@ -36,12 +39,19 @@ public class ShowcaseWindowTests
         string path = Path.Combine(Path.GetTempPath(), "kavrolo-widget-showcase.png");
         File.Delete(path);
         int boxesBefore = Fonts.missingGlyphsDrawn;
-        UiScreenshot.Request(path, 8, quit: true);
-        Window.Run(host, "WidgetShowcase", 1280, 720);
+        int frames = 0;
+        shot = null;
+        Window.Run(host, "WidgetShowcase", 1280, 720, null, () =>
+        {
+            if (++frames < 8) return true;
+            shot = Window.CaptureScreen();
+            return false;
+        });
 
-        Assert.NotNull(UiScreenshot.pixels);
-        Assert.True(File.Exists(path));
-        Assert.Equal((1280, 720), (UiScreenshot.width, UiScreenshot.height));
+        Assert.NotNull(shot);
+        // Kept for looking at: the picture of every widget.
+        File.WriteAllBytes(path, shot.EncodeToPNG());
+        Assert.Equal((1280, 720), (shot.width, shot.height));
         // At the reference size one canvas unit is one pixel and the canvas centre is (640, 360); y grows down here.
         Assert.Equal((41, 115, 217), Pixel(640 - 250 - 150, 360 - 190));    // the button
         var fill = Pixel(640 - 250 - 120, 360 - 60);                          // the slider's fill at 60 %
