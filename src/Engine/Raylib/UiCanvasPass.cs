@@ -15,7 +15,6 @@ internal sealed class UiCanvasPass : IEngineModule
     [ModuleInitializer]
     internal static void Register()
     {
-        Window.Backends.Add(static _ => new UiScreenSync());
         Window.Backends.Add(static _ => new UiCanvasPass());
     }
 #pragma warning restore CA2255
@@ -34,7 +33,6 @@ internal sealed class UiCanvasPass : IEngineModule
 
     public void Draw()
     {
-        UiScreenSync.Apply();
         UiModule.Layout();
         UiGraphics.Collect(entries);
         scissor = null;
@@ -193,14 +191,4 @@ internal sealed class UiCanvasPass : IEngineModule
     }
 
     public void ApplicationQuit() => Shutdown();
-}
-
-/// <summary>Gives the engine the window's size before anything of the frame runs, so layout and pointers agree.</summary>
-internal sealed class UiScreenSync : IEngineModule
-{
-    public int ModuleOrder => -1000;
-
-    public static void Apply() => Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-
-    public void BeginFrame() => Apply();
 }
