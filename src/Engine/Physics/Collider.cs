@@ -73,15 +73,6 @@ public abstract class Collider : Component
 
     public Vector3 ClosestPoint(Vector3 position) => bounds.ClosestPoint(position);
 
-    public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
-    {
-        hitInfo = default;
-        var w = PhysicsWorld.Existing;
-        if (w is null || slot is null) return false;
-        w.Sync();
-        return w.RaycastCollider(this, ray.origin, ray.direction, maxDistance, out hitInfo);
-    }
-
     /// <summary>The collider's box in its own frame (centre, half extents), for bounds.</summary>
     internal abstract void LocalBox(out Vector3 center, out Vector3 extents);
 

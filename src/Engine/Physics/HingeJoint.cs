@@ -13,17 +13,12 @@ public class HingeJoint : Joint
     public bool useLimits { get => useLimitsField; set { useLimitsField = value; Changed(); } }
     public JointLimits limits { get => limitsField; set { limitsField = value; Changed(); } }
 
-    /// <summary>Angle about the axis since the joint was made, degrees.</summary>
-    public float angle => hinge is { IsValid: true } ? hinge.Angle.Degree : 0f;
-
-    private HingeAngle? hinge;
-
     private protected override void Build(Jitter2.World w, JBody own, JBody other, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> linear, List<Constraint> angular)
     {
         var ball = w.CreateConstraint<BallSocket>(other, own);
         ball.Initialize(worldAnchor);
         linear.Add(ball);
-        hinge = w.CreateConstraint<HingeAngle>(other, own);
+        var hinge = w.CreateConstraint<HingeAngle>(other, own);
         var l = limitsField;
         hinge.Initialize(worldAxis, useLimitsField ? AngularLimit.FromDegree(MathF.Min(l.min, l.max), MathF.Max(l.min, l.max)) : AngularLimit.Full);
         angular.Add(hinge);

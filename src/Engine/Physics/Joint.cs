@@ -45,10 +45,8 @@ public abstract class Joint : Component
     public float massScale { get => massScaleField; set => massScaleField = value; }
     public float connectedMassScale { get => connectedMassScaleField; set => connectedMassScaleField = value; }
 
-    /// <summary>Force the joint carried in the last step, N.</summary>
-    public Vector3 currentForce { get; private set; }
-    /// <summary>Torque the joint carried in the last step, N·m.</summary>
-    public Vector3 currentTorque { get; private set; }
+    // What the joint carried in the last step, N and N·m.
+    internal Vector3 currentForce, currentTorque;
 
     protected void Changed()
     {

@@ -136,9 +136,6 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Ready().RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction);
 
-    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
-
     /// <summary>A sphere swept from the origin; the hit distance is how far its centre travelled.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Ready().SphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
@@ -151,9 +148,6 @@ public static class Physics
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Ready().OverlapBox(center, halfExtents, orientation, layerMask, queryTriggerInteraction);
-
-    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents)
-        => OverlapBox(center, halfExtents, Quaternion.Identity);
 
     /// <summary>The layer matrix: colliders on the two layers pass through each other (and wheels do not see them).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -186,8 +180,6 @@ public static class Physics
         if (ignore) ignoredPairs.Add(key);
         else ignoredPairs.Remove(key);
     }
-
-    public static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && ignoredPairs.Contains(PairKey(a, b));
 
     internal static bool IsPairIgnored(Collider a, Collider b) => ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a, b));
 

@@ -11,7 +11,6 @@ internal sealed partial class PhysicsWorld
     private int queryMask;
     private bool queryTriggers;
     private BodySlot? queryIgnoreSlot;
-    private Collider? queryOnly;
     private int queryLayer = -1;
     private int queryExclude;
     private DynamicTree.RayCastFilterPre rayPre = null!;
@@ -31,7 +30,6 @@ internal sealed partial class PhysicsWorld
         queryTriggers = triggers == QueryTriggerInteraction.Collide
             || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers != QueryTriggerInteraction.Ignore);
         queryIgnoreSlot = null;
-        queryOnly = null;
         queryLayer = -1;
         queryExclude = 0;
     }
@@ -88,7 +86,6 @@ internal sealed partial class PhysicsWorld
     private Collider? OwnerIfAccepted(RigidBodyShape s)
     {
         if (!shapeOwners.TryGetValue(s.ShapeId, out var c)) return null;
-        if (queryOnly is not null) return ReferenceEquals(c, queryOnly) ? c : null;
         if (c.isTrigger && !queryTriggers) return null;
         if (queryIgnoreSlot is not null && c.slot is { } cs && (cs == queryIgnoreSlot || cs.root.IsChildOf(queryIgnoreSlot.root))) return null;
         int layer = c.gameObject.layer;
@@ -124,13 +121,6 @@ internal sealed partial class PhysicsWorld
         queryLayer = layer;
         queryExclude = exclude;
         return RayFirst(origin, direction, length, out hit);
-    }
-
-    internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
-    {
-        SetQuery(Physics.AllLayers, QueryTriggerInteraction.Collide);
-        queryOnly = c;
-        return RayFirst(origin, direction, maxDistance, out hit);
     }
 
     private bool RayFirst(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)

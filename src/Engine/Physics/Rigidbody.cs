@@ -364,9 +364,6 @@ public class Rigidbody : Component
         MassChanged();
     }
 
-    /// <summary>Brings every transform write so far into the simulation (queries do this on their own).</summary>
-    public static void SyncTransforms() => PhysicsWorld.Existing?.Sync();
-
     internal void KeepVelocities(Vector3 v, Vector3 w)
     {
         velocityField = v;
