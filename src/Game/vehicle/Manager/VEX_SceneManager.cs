@@ -48,6 +48,7 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
             Instantiate(settings.VEXTelemetry, Vector3.zero, Quaternion.identity);
         if (settings.overrideFixedTimeStep) Time.fixedDeltaTime = settings.fixedTimeStep;
         if (settings.overrideFPS) Application.targetFrameRate = settings.maxFPS;
+        if (settings.autoSaveLoadInputRebind) VEX_RebindSaveLoad.Load();
     }
 
     public override void Start()
@@ -72,6 +73,11 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
 
         var main = Camera.main;
         if (main != null) activeMainCamera = main;
+    }
+
+    public override void OnDisable()
+    {
+        if (VEXSettings.autoSaveLoadInputRebind) VEX_RebindSaveLoad.Save();
     }
 
     public override void OnDestroy()
