@@ -183,10 +183,10 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         body.AffectedByGravity = rb.useGravity;
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Damping = (0f, 0f);
-        ApplyMotionType(rb);
         ApplyConstraints(rb);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
+        ApplyMotionType(rb);
         rb.hasPoses = false;
         AddSlot(slot);
         ReattachBelow(rb.transform);

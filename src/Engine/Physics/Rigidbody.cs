@@ -152,13 +152,14 @@ public class Rigidbody : Component
 
     public Vector3 velocity
     {
-        get => slot is not null ? (Vector3)slot.body.Velocity : velocityField;
+        get => slot is not null && !isKinematicField ? (Vector3)slot.body.Velocity : velocityField;
         set
         {
             velocityField = value;
-            if (slot is not null)
+            // A kinematic body goes only where code puts it; the simulation would move it by a velocity.
+            if (slot is not null && !isKinematicField)
             {
-                slot.body.Velocity = value;
+                slot.body.Velocity = slot.MaskLinear(value);
                 if (value != Vector3.Zero) slot.body.SetActivationState(true);
             }
         }
@@ -168,13 +169,13 @@ public class Rigidbody : Component
 
     public Vector3 angularVelocity
     {
-        get => slot is not null ? (Vector3)slot.body.AngularVelocity : angularVelocityField;
+        get => slot is not null && !isKinematicField ? (Vector3)slot.body.AngularVelocity : angularVelocityField;
         set
         {
             angularVelocityField = value;
-            if (slot is not null)
+            if (slot is not null && !isKinematicField)
             {
-                slot.body.AngularVelocity = value;
+                slot.body.AngularVelocity = slot.MaskAngular(value);
                 if (value != Vector3.Zero) slot.body.SetActivationState(true);
             }
         }
