@@ -110,8 +110,40 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> kinematicCandidates = new();
+
+    /// <summary>
+    /// The solver pairs nothing that cannot move by itself, so triggers between a kinematic body and a static or
+    /// kinematic collider are found here, by testing the kinematic body's shapes against what overlaps their boxes.
+    /// </summary>
+    private void KinematicTriggers()
+    {
+        foreach (var s in Slots())
+        {
+            if (s.removed || s.rigidbody is null || s.body.MotionType != MotionType.Kinematic) continue;
+            foreach (var c in s.colliders)
+            {
+                foreach (var shape in c.shapes)
+                {
+                    kinematicCandidates.Clear();
+                    var box = shape.WorldBoundingBox;
+                    world.DynamicTree.Query(kinematicCandidates, box);
+                    foreach (var proxy in kinematicCandidates)
+                    {
+                        if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape other || !shapeOwners.TryGetValue(other.ShapeId, out var oc)) continue;
+                        if (!c.isTrigger && !oc.isTrigger) continue;
+                        if (oc.slot is not { } os || os == s || os.body.MotionType == MotionType.Dynamic || !MayCollide(c, oc)) continue;
+                        if (Jitter2.Collision.NarrowPhase.Overlap(in shape, in other, s.body.Orientation, os.body.Orientation, s.body.Position, os.body.Position))
+                            RecordTrigger(c, oc);
+                    }
+                }
+            }
+        }
+    }
+
     private void DispatchContacts()
     {
+        if (hasKinematic) KinematicTriggers();
         GatherCollisions();
 
         // Collisions: enter or stay for the pairs touching now, exit for the ones that stopped.
@@ -153,9 +185,9 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// The solver tests no pair in which nothing is awake; such a pair is still overlapping, so it neither stays
-    /// nor exits until one side moves again.
+    /// nor exits until one side moves again. Kinematic bodies are tested every step here, so they always count.
     /// </summary>
-    private static bool Moving(Collider c) => c.slot is { } s && s.body.IsActive;
+    private static bool Moving(Collider c) => c.slot is { } s && (s.body.IsActive || s.body.MotionType == MotionType.Kinematic);
 
     private void GatherCollisions()
     {

@@ -26,6 +26,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     private BodySlot[] slotSnapshot = [];
     private bool slotsChanged = true;
     internal int stepIndex;
+    private bool hasKinematic;
 
     public int ModuleOrder => -100;
 
@@ -552,10 +553,12 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         world.Gravity = Physics.gravity;
         Sync();
         var span = Slots();
+        hasKinematic = false;
         foreach (var s in span)
         {
             if (s.removed || s.rigidbody is not { } rb) continue;
             var body = s.body;
+            hasKinematic |= body.MotionType == MotionType.Kinematic;
             rb.stepStartVelocity = body.Velocity;
             if (body.MotionType != MotionType.Dynamic)
             {

@@ -117,6 +117,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void Kinematic_body_moved_by_code_reports_a_static_trigger()
+    {
+        var host = NewHost();
+        var zone = new GameObject("Zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector3(2f, 2f, 2f);
+        box.isTrigger = true;
+        var log = zone.AddComponent<ContactLog>();
+        var rb = Box("Cart", new Vector3(0f, 0f, -5f));
+        rb.isKinematic = true;
+        for (int i = 0; i < 100; i++)
+        {
+            rb.MovePosition(new Vector3(0f, 0f, -5f + i * 0.1f));
+            host.FixedStep();
+        }
+        Assert.Equal("tenter Cart", log.events[0]);
+        Assert.Equal("texit Cart", log.events[^1]);
+        Assert.InRange(log.events.Count(e => e == "tstay Cart"), 27, 31);
+    }
+
+    [Fact]
     public void A_body_that_falls_asleep_in_a_trigger_does_not_leave_it()
     {
         var host = NewHost();
