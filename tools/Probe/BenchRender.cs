@@ -17,6 +17,13 @@ internal static class BenchRender
         int height = args.GetInt("height", 720);
 
         var host = Host.CreateWindowed();
+        string? quality = args.Get("quality");
+        if (quality is not null)
+        {
+            int level = Array.IndexOf(QualitySettings.names, quality);
+            if (level < 0) return new() { ["error"] = $"no quality level '{quality}'", ["levels"] = string.Join(", ", QualitySettings.names) };
+            QualitySettings.SetQualityLevel(level);
+        }
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = new Vector3(0, 18, -40);
         camGo.transform.LookAt(new Vector3(0, 0, 20));
@@ -50,6 +57,7 @@ internal static class BenchRender
 
         var times = new List<double>(frames);
         long drawCalls = 0;
+        var passMs = new List<double>(frames);
         var watch = Stopwatch.StartNew();
         double last = 0;
         int n = 0;
@@ -59,10 +67,17 @@ internal static class BenchRender
             if (n > 0) times.Add(now - last);
             last = now;
             n++;
-            if (n > 1) drawCalls += RenderStats.drawCalls;
+            if (n > frames && args.Get("out") is { } path && Window.CaptureScreen() is { } picture)
+                File.WriteAllBytes(Path.GetFullPath(path), picture.EncodeToPNG());
+            if (n > 1)
+            {
+                drawCalls += RenderStats.drawCalls;
+                passMs.Add(RenderStats.drawPassMs);
+            }
             return n <= frames;
         });
         times.Sort();
+        passMs.Sort();
         return new()
         {
             ["renderers"] = count,
@@ -73,6 +88,7 @@ internal static class BenchRender
             ["quality"] = QualitySettings.names[QualitySettings.GetQualityLevel()],
             ["frame_ms_median"] = times.Count > 0 ? Math.Round(times[times.Count / 2], 3) : null,
             ["frame_ms_p99"] = times.Count > 0 ? Math.Round(times[(int)(times.Count * 0.99)], 3) : null,
+            ["draw_pass_cpu_ms_median"] = passMs.Count > 0 ? Math.Round(passMs[passMs.Count / 2], 3) : null,
             ["draw_calls_per_frame"] = times.Count > 0 ? drawCalls / times.Count : 0,
             ["renderers_drawn"] = RenderStats.renderersDrawn,
         };

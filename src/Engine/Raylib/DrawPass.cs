@@ -30,6 +30,7 @@ internal sealed unsafe class DrawPass : IEngineModule
 
     private readonly List<Item> opaque = new();
     private readonly List<Item> transparent = new();
+    private readonly List<(Renderer renderer, Mesh mesh)> casters = new();
     private readonly List<Light> pointLights = new();
     private readonly int[] chosen = new int[LitShader.MaxLights];
     private readonly int[] uploaded = new int[LitShader.MaxLights];
@@ -55,10 +56,12 @@ internal sealed unsafe class DrawPass : IEngineModule
         public bool world;
         public float distance;
         public int order;
+        public bool mirrored;
     }
 
     public void Draw()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         shader ??= new LitShader();
         frame++;
         drawCalls = 0;
@@ -93,6 +96,7 @@ internal sealed unsafe class DrawPass : IEngineModule
         RenderStats.renderersDrawn = renderersDrawn;
         RenderStats.camerasDrawn = camerasDrawn;
         RenderStats.framesDrawn++;
+        RenderStats.drawPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (frame % 120 == 0) Sweep();
     }
 
@@ -168,7 +172,7 @@ internal sealed unsafe class DrawPass : IEngineModule
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
-        foreach (var item in opaque) DrawItem(item);
+        DrawOpaque();
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -261,20 +265,26 @@ internal sealed unsafe class DrawPass : IEngineModule
             var b = world ? mesh.bounds : r.bounds;
             if (!Visible(b) || b.SqrDistance(camPos) > drawDistance * drawDistance) continue;
             r.isVisible = true;
+            bool mirrored = !world && r.transform.localToWorldMatrix.GetDeterminant() < 0;
             int subs = Math.Min(mesh.subMeshCount, Math.Max(1, r.materialCount));
             float dist = Vector3.Dot(b.center - camPos, forward);
             for (int i = 0; i < subs; i++)
             {
                 var m = r.SlotMaterial(i);
-                var item = new Item { renderer = r, mesh = mesh, material = m, submesh = i, world = world, distance = dist, order = r.sortingOrder };
+                var item = new Item { renderer = r, mesh = mesh, material = m, submesh = i, world = world, distance = dist, order = r.sortingOrder, mirrored = mirrored };
                 if (m is not null && m.isTransparent) transparent.Add(item);
                 else opaque.Add(item);
             }
         }
+        // Grouped so that runs of the same material, mesh and sub-mesh can be drawn as one instanced call.
         opaque.Sort(static (a, b) =>
         {
             int c = (a.material?.GetInstanceID() ?? 0).CompareTo(b.material?.GetInstanceID() ?? 0);
-            return c != 0 ? c : a.mesh.GetInstanceID().CompareTo(b.mesh.GetInstanceID());
+            if (c != 0) return c;
+            c = a.mesh.GetInstanceID().CompareTo(b.mesh.GetInstanceID());
+            if (c != 0) return c;
+            c = a.submesh.CompareTo(b.submesh);
+            return c != 0 ? c : a.mirrored.CompareTo(b.mirrored);
         });
         transparent.Sort(static (a, b) =>
         {
@@ -349,19 +359,120 @@ internal sealed unsafe class DrawPass : IEngineModule
         Rlgl.SetCullFace(model.GetDeterminant() < 0 ? CullBack : CullFront);
 
         var mat = item.material;
-        if (!ReferenceEquals(mat, lastMaterial) || mat is null)
-        {
-            lastMaterial = mat;
-            LitShader.Set(s.baseColor, mat is null ? new Vector4(1, 0, 1, 1) : (Vector4)mat.color);
-            LitShader.Set(s.emission, mat?.emission ?? default);
-            LitShader.Set(s.lit, mat is null || mat.shader.lit ? 1 : 0);
-            LitShader.Set(s.texST, mat?.mainTextureST ?? new Vector4(1, 1, 0, 0));
-            uint tex = GpuTexture.Resolve(mat?.mainTexture, textures);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(tex != 0 ? tex : Rlgl.GetTextureIdDefault());
-        }
+        UseMaterial(mat);
         if (mat is null || mat.shader.lit) ChooseLights(item.renderer, item.world ? item.mesh.bounds : item.renderer.bounds);
         gpu.Draw(item.submesh, ref drawCalls);
+    }
+
+    private void UseMaterial(Material? mat)
+    {
+        if (ReferenceEquals(mat, lastMaterial) && mat is not null) return;
+        var s = shader!;
+        lastMaterial = mat;
+        // A missing material shows in magenta, so that it is noticed.
+        LitShader.Set(s.baseColor, mat is null ? new Vector4(1, 0, 1, 1) : (Vector4)mat.color);
+        LitShader.Set(s.emission, mat?.emission ?? default);
+        LitShader.Set(s.lit, mat is null || mat.shader.lit ? 1 : 0);
+        LitShader.Set(s.texST, mat?.mainTextureST ?? new Vector4(1, 1, 0, 0));
+        uint tex = GpuTexture.Resolve(mat?.mainTexture, textures);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex != 0 ? tex : Rlgl.GetTextureIdDefault());
+    }
+
+    private static bool SameBatch(in Item a, in Item b) =>
+        !b.world && ReferenceEquals(a.material, b.material) && ReferenceEquals(a.mesh, b.mesh) && a.submesh == b.submesh && a.mirrored == b.mirrored;
+
+    private readonly List<(int start, int end)> batches = new();
+
+    /// <summary>
+    /// Opaque objects, with runs that share material, mesh and sub-mesh drawn as one instanced call. Every run's
+    /// matrices go to the card in one upload before the first draw: rewriting a buffer that queued draws still
+    /// read would make a software driver finish all of them first.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        var s = shader!;
+        batches.Clear();
+        int instances = 0;
+        for (int i = 0; i < opaque.Count;)
+        {
+            int j = i + 1;
+            if (!opaque[i].world)
+                while (j < opaque.Count && SameBatch(opaque[i], opaque[j])) j++;
+            batches.Add((i, j));
+            if (j - i > 1) instances += j - i;
+            i = j;
+        }
+        EnsureInstances(instances);
+        int slot = 0;
+        foreach (var (i, j) in batches)
+            if (j - i > 1)
+                for (int k = i; k < j; k++) SetInstance(slot++, opaque[k].renderer.transform.localToWorldMatrix);
+        if (instances > 0) UploadInstances(instances);
+
+        slot = 0;
+        foreach (var (i, j) in batches)
+        {
+            var first = opaque[i];
+            if (j - i == 1)
+            {
+                DrawItem(first);
+                continue;
+            }
+            var gpu = GpuMesh.Prepare(first.mesh, frame, meshes);
+            if (gpu.parts.Count > 0)
+            {
+                var union = first.renderer.bounds;
+                for (int k = i + 1; k < j; k++) union.Encapsulate(opaque[k].renderer.bounds);
+                UseMaterial(first.material);
+                if (first.material is null || first.material.shader.lit) ChooseLights(first.renderer, union);
+                Rlgl.SetCullFace(first.mirrored ? CullBack : CullFront);
+                LitShader.Set(s.instanced, 1);
+                gpu.DrawInstanced(first.submesh, instanceVbo, slot, j - i, ref drawCalls);
+                LitShader.Set(s.instanced, 0);
+            }
+            slot += j - i;
+        }
+    }
+
+    private float[] instanceData = new float[64 * GpuMesh.InstanceStride / 4];
+    private uint instanceVbo;
+    private int instanceCapacity;
+
+    private void EnsureInstances(int n)
+    {
+        int floats = n * GpuMesh.InstanceStride / 4;
+        if (instanceData.Length < floats) instanceData = new float[Math.Max(floats, instanceData.Length * 2)];
+    }
+
+    /// <summary>
+    /// The engine's row-vector matrix is, value for value, the column-vector matrix the card wants; the normal
+    /// matrix (inverse of the upper 3×3, read the same way) follows it.
+    /// </summary>
+    private void SetInstance(int index, Matrix4x4 m)
+    {
+        int o = index * GpuMesh.InstanceStride / 4;
+        var d = instanceData;
+        d[o] = m.M11; d[o + 1] = m.M12; d[o + 2] = m.M13; d[o + 3] = m.M14;
+        d[o + 4] = m.M21; d[o + 5] = m.M22; d[o + 6] = m.M23; d[o + 7] = m.M24;
+        d[o + 8] = m.M31; d[o + 9] = m.M32; d[o + 10] = m.M33; d[o + 11] = m.M34;
+        d[o + 12] = m.M41; d[o + 13] = m.M42; d[o + 14] = m.M43; d[o + 15] = m.M44;
+        Matrix4x4.Invert(m, out var inv);
+        // Columns of the card's normal matrix = rows of the transposed inverse = columns of the inverse.
+        d[o + 16] = inv.M11; d[o + 17] = inv.M21; d[o + 18] = inv.M31;
+        d[o + 19] = inv.M12; d[o + 20] = inv.M22; d[o + 21] = inv.M32;
+        d[o + 22] = inv.M13; d[o + 23] = inv.M23; d[o + 24] = inv.M33;
+    }
+
+    private void UploadInstances(int n)
+    {
+        if (instanceCapacity < n)
+        {
+            if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+            instanceCapacity = Math.Max(n, instanceCapacity * 2);
+            instanceVbo = Rlgl.LoadVertexBuffer(null, instanceCapacity * GpuMesh.InstanceStride, true);
+        }
+        fixed (float* p = instanceData) Rlgl.UpdateVertexBuffer(instanceVbo, p, n * GpuMesh.InstanceStride, 0);
     }
 
     // ---- lights
@@ -478,18 +589,42 @@ internal sealed unsafe class DrawPass : IEngineModule
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(s.depth.Id);
+        LitShader.SetMatrix(s.depthViewProj, shadowViewProj);
         ExtractPlanes(shadowViewProj);
+        casters.Clear();
         foreach (var r in RenderWorld.renderers.Items)
         {
             if (!r.enabled || r.shadowCastingMode == ShadowCastingMode.Off) continue;
             var mesh = r.DrawMesh(view, out bool world);
             if (mesh is null || world || mesh.vertexCount == 0) continue;
-            var first = r.SlotMaterial(0);
-            if (first is not null && first.isTransparent) continue;
+            var firstMaterial = r.SlotMaterial(0);
+            if (firstMaterial is not null && firstMaterial.isTransparent) continue;
             if (!Visible(r.bounds)) continue;
+            casters.Add((r, mesh));
+        }
+        casters.Sort(static (a, b) => a.mesh.GetInstanceID().CompareTo(b.mesh.GetInstanceID()));
+        EnsureInstances(casters.Count);
+        for (int k = 0; k < casters.Count; k++) SetInstance(k, casters[k].renderer.transform.localToWorldMatrix);
+        if (casters.Count > 0) UploadInstances(casters.Count);
+        for (int i = 0; i < casters.Count;)
+        {
+            var mesh = casters[i].mesh;
+            int j = i + 1;
+            while (j < casters.Count && ReferenceEquals(casters[j].mesh, mesh)) j++;
             var gpu = GpuMesh.Prepare(mesh, frame, meshes);
-            LitShader.SetMatrix(s.depthMvp, r.transform.localToWorldMatrix * shadowViewProj);
-            for (int i = 0; i < mesh.subMeshCount; i++) gpu.Draw(i, ref drawCalls);
+            if (j - i == 1)
+            {
+                LitShader.Set(s.depthInstanced, 0);
+                LitShader.SetMatrix(s.depthMvp, casters[i].renderer.transform.localToWorldMatrix * shadowViewProj);
+                for (int k = 0; k < mesh.subMeshCount; k++) gpu.Draw(k, ref drawCalls);
+            }
+            else
+            {
+                LitShader.Set(s.depthInstanced, 1);
+                for (int k = 0; k < mesh.subMeshCount; k++) gpu.DrawInstanced(k, instanceVbo, i, j - i, ref drawCalls);
+                LitShader.Set(s.depthInstanced, 0);
+            }
+            i = j;
         }
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();
@@ -563,6 +698,7 @@ internal sealed unsafe class DrawPass : IEngineModule
             foreach (var t in textures) t.Release();
             if (skyVao != 0) { Rlgl.UnloadVertexArray(skyVao); Rlgl.UnloadVertexBuffer(skyVbo); }
             if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
+            if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
             shader?.Unload();
         }
         foreach (var g in meshes) if (g.owner.TryGetTarget(out var m) && ReferenceEquals(m.gpu, g)) m.gpu = null;
@@ -570,6 +706,8 @@ internal sealed unsafe class DrawPass : IEngineModule
         meshes.Clear();
         textures.Clear();
         skyVao = 0;
+        instanceVbo = 0;
+        instanceCapacity = 0;
         shadowFbo = 0;
         shadowSize = 0;
         shader = null;

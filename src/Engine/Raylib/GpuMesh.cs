@@ -13,6 +13,9 @@ internal sealed unsafe class GpuMesh
     private const int GlFloat = 0x1406;
     private const int MaxPartVertices = 65535;
 
+    /// <summary>Bytes per instance: the object's matrix (16 floats) and its normal matrix (9 floats).</summary>
+    public const int InstanceStride = 100;
+
     internal sealed class Part
     {
         public uint vao, positions, normals, uvs, colors, indices;
@@ -167,6 +170,35 @@ internal sealed unsafe class GpuMesh
                 if (s != submesh || count == 0) continue;
                 Rlgl.EnableVertexArray(p.vao);
                 Rlgl.DrawVertexArrayElements(start, count, null);
+                drawCalls++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws one sub-mesh once per instance, reading the instances from <paramref name="firstInstance"/> on in
+    /// the instance buffer (attributes 4 to 10 for the length of the draw, detached again afterwards).
+    /// </summary>
+    public void DrawInstanced(int submesh, uint instanceBuffer, int firstInstance, int instances, ref int drawCalls)
+    {
+        foreach (var p in parts)
+        {
+            foreach (var (s, start, count) in p.ranges)
+            {
+                if (s != submesh || count == 0) continue;
+                Rlgl.EnableVertexArray(p.vao);
+                Rlgl.EnableVertexBuffer(instanceBuffer);
+                for (uint k = 0; k < 7; k++)
+                {
+                    // Four rows of the object's matrix, then three of its normal matrix.
+                    int at = firstInstance * InstanceStride;
+                    if (k < 4) Rlgl.SetVertexAttribute(4 + k, 4, GlFloat, false, InstanceStride, at + (int)(k * 16));
+                    else Rlgl.SetVertexAttribute(4 + k, 3, GlFloat, false, InstanceStride, at + (int)(64 + (k - 4) * 12));
+                    Rlgl.EnableVertexAttribute(4 + k);
+                    Rlgl.SetVertexAttributeDivisor(4 + k, 1);
+                }
+                Rlgl.DrawVertexArrayElementsInstanced(start, count, null, instances);
+                for (uint k = 0; k < 7; k++) Rlgl.DisableVertexAttribute(4 + k);
                 drawCalls++;
             }
         }

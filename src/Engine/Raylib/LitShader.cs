@@ -20,6 +20,14 @@ internal sealed unsafe class LitShader
         layout(location = 1) in vec3 inNormal;
         layout(location = 2) in vec2 inUV;
         layout(location = 3) in vec4 inColor;
+        layout(location = 4) in vec4 inModel0;
+        layout(location = 5) in vec4 inModel1;
+        layout(location = 6) in vec4 inModel2;
+        layout(location = 7) in vec4 inModel3;
+        layout(location = 8) in vec3 inNormal0;
+        layout(location = 9) in vec3 inNormal1;
+        layout(location = 10) in vec3 inNormal2;
+        uniform int uInstanced;
         uniform mat4 uModel;
         uniform mat4 uNormalMatrix;
         uniform mat4 uViewProj;
@@ -32,9 +40,12 @@ internal sealed unsafe class LitShader
         out vec4 vColor;
         out vec4 vShadow;
         void main() {
-            vec4 world = uModel * vec4(inPosition, 1.0);
+            // Instanced draws carry each object's matrix (its rows, i.e. the card's columns) per instance.
+            mat4 model = uInstanced != 0 ? mat4(inModel0, inModel1, inModel2, inModel3) : uModel;
+            mat3 normalMatrix = uInstanced != 0 ? mat3(inNormal0, inNormal1, inNormal2) : mat3(uNormalMatrix);
+            vec4 world = model * vec4(inPosition, 1.0);
             vWorld = world.xyz;
-            vNormal = mat3(uNormalMatrix) * inNormal;
+            vNormal = normalMatrix * inNormal;
             vUV = inUV * uTexST.xy + uTexST.zw;
             vColor = inColor;
             // Sampling the shadow map a little off the surface keeps surfaces from shadowing themselves.
@@ -150,8 +161,17 @@ internal sealed unsafe class LitShader
     private const string DepthVertex = """
         #version 330
         layout(location = 0) in vec3 inPosition;
+        layout(location = 4) in vec4 inModel0;
+        layout(location = 5) in vec4 inModel1;
+        layout(location = 6) in vec4 inModel2;
+        layout(location = 7) in vec4 inModel3;
+        uniform int uInstanced;
         uniform mat4 uMvp;
-        void main() { gl_Position = uMvp * vec4(inPosition, 1.0); }
+        uniform mat4 uViewProj;
+        void main() {
+            if (uInstanced != 0) gl_Position = uViewProj * mat4(inModel0, inModel1, inModel2, inModel3) * vec4(inPosition, 1.0);
+            else gl_Position = uMvp * vec4(inPosition, 1.0);
+        }
         """;
 
     private const string DepthFragment = """
@@ -168,7 +188,7 @@ internal sealed unsafe class LitShader
     public readonly int ambient, sunDir, sunColor, shadows, shadowTexel, shadowDepth, shadowOffset, lightCount, lightPos, lightColor, lightDir, cameraPos;
     public readonly int fogMode, fogColor, fogParams;
     public readonly int skyRight, skyUp, skyForward, skyTop, skyHorizon, skyGround;
-    public readonly int depthMvp;
+    public readonly int depthMvp, depthViewProj, depthInstanced, instanced;
 
     public LitShader()
     {
@@ -185,6 +205,9 @@ internal sealed unsafe class LitShader
         int S(string n) => RL.GetShaderLocation(sky, n);
         skyRight = S("uRight"); skyUp = S("uUp"); skyForward = S("uForward"); skyTop = S("uTop"); skyHorizon = S("uHorizon"); skyGround = S("uGround");
         depthMvp = RL.GetShaderLocation(depth, "uMvp");
+        depthViewProj = RL.GetShaderLocation(depth, "uViewProj");
+        depthInstanced = RL.GetShaderLocation(depth, "uInstanced");
+        instanced = L("uInstanced");
         if (program.Id == Rlgl.GetShaderIdDefault())
             Debug.LogError("The lit shader did not compile; objects are drawn with the default shader.");
     }

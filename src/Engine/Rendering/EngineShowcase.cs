@@ -13,6 +13,11 @@ public static class EngineShowcase
     /// <summary>Where the red box stands, for checks on the picture.</summary>
     public static readonly Vector3 RedBoxPosition = new(2.2f, 0.75f, 2f);
 
+    public const int PostCount = 6;
+
+    /// <summary>Where the shared-material posts stand (a row on the right, going away).</summary>
+    public static Vector3 PostPosition(int i) => new(5.5f, 0.6f, -1f + i * 2.5f);
+
     public static void Register() => SceneManager.RegisterScene(SceneName, Build);
 
     public static void Build()
@@ -46,6 +51,17 @@ public static class EngineShowcase
         var glow = capsule.GetComponent<MeshRenderer>()!.sharedMaterial!;
         glow.EnableKeyword(Material.EmissionKeyword);
         glow.SetColor(Material.EmissionColor, new Color(0.25f, 0.18f, 0f));
+
+        // Posts that share one mesh and one material, drawn in one call.
+        var postMesh = MeshBuilder.Box(0.25f, 1.2f, 0.25f);
+        var postPaint = Paint(new Color(0.95f, 0.95f, 0.95f));
+        for (int i = 0; i < PostCount; i++)
+        {
+            var post = new GameObject("Post " + i);
+            post.transform.position = PostPosition(i);
+            post.AddComponent<MeshFilter>().sharedMesh = postMesh;
+            post.AddComponent<MeshRenderer>().sharedMaterial = postPaint;
+        }
 
         var lampGo = new GameObject("Lamp");
         lampGo.transform.position = new Vector3(-1.2f, 1.3f, 0.8f);

@@ -7,4 +7,7 @@ public static class RenderStats
     public static int renderersDrawn { get; internal set; }
     public static int camerasDrawn { get; internal set; }
     public static long framesDrawn { get; internal set; }
+
+    /// <summary>Milliseconds the draw pass spent on the CPU (culling, sorting, issuing draws) last frame.</summary>
+    public static double drawPassMs { get; internal set; }
 }

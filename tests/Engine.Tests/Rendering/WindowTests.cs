@@ -17,7 +17,7 @@ public class WindowTests
         EngineShowcase.Register();
         SceneManager.LoadScene(EngineShowcase.SceneName);
         Texture2D? picture = null;
-        Vector3 boxOnScreen = default;
+        Vector3 boxOnScreen = default, postOnScreen = default;
         Color expectedSky = default;
         int frames = 0;
         bool quitHookRan = false;
@@ -27,6 +27,7 @@ public class WindowTests
             if (++frames < 4) return true;
             var cam = Camera.main!;
             boxOnScreen = cam.WorldToScreenPoint(EngineShowcase.RedBoxPosition);
+            postOnScreen = cam.WorldToScreenPoint(EngineShowcase.PostPosition(0) + new Vector3(0, 0.3f, 0));
             expectedSky = RenderSettings.SkyColor(cam.ScreenPointToRay(new Vector3(Screen.width / 2f, Screen.height - 2, 0)).direction);
             picture = Window.CaptureScreen();
             return false;
@@ -42,6 +43,10 @@ public class WindowTests
         var box = picture.GetPixel((int)boxOnScreen.X, (int)boxOnScreen.Y);
         Assert.True(box.r > 0.5f && box.g < 0.25f && box.b < 0.25f, $"the red box should be at {boxOnScreen}, found {box}");
         Assert.True(boxOnScreen.X > picture.width / 2f, "the box at +x is on the right");
+
+        // The posts share mesh and material and are drawn as one instanced call: they must still show, each in its place.
+        var post = picture.GetPixel((int)postOnScreen.X, (int)postOnScreen.Y);
+        Assert.True(post.r > 0.45f && MathF.Abs(post.r - post.b) < 0.15f, $"a white post should be at {postOnScreen}, found {post}");
 
         var top = picture.GetPixel(picture.width / 2, picture.height - 2);
         Assert.True(Diff(top, expectedSky) < 0.05f, $"the top should be sky {expectedSky}, found {top}");
