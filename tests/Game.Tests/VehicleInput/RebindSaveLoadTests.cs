@@ -63,6 +63,20 @@ public class RebindSaveLoadTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_the_game_saves_the_bindings()
+    {
+        _ = VEX_Singleton<VEX_SceneManager>.Instance;
+        fx.Frame();
+        MoveThrottleToU();
+
+        fx.host.Quit();
+
+        using var doc = System.Text.Json.JsonDocument.Parse(PlayerPrefs.GetString("rebinds"));
+        var entry = Assert.Single(doc.RootElement.GetProperty("bindings").EnumerateArray());
+        Assert.Equal("<Keyboard>/u", entry.GetProperty("path").GetString());
+    }
+
+    [Fact]
     public void Save_writes_only_the_overridden_bindings_in_the_input_system_form()
     {
         MoveThrottleToU();

@@ -80,6 +80,13 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
         if (VEXSettings.autoSaveLoadInputRebind) VEX_RebindSaveLoad.Save();
     }
 
+    // Quitting the game disables nothing here, so the bindings are saved on the way out as well; the stored
+    // preferences commit after this.
+    public override void OnApplicationQuit()
+    {
+        if (VEXSettings.autoSaveLoadInputRebind) VEX_RebindSaveLoad.Save();
+    }
+
     public override void OnDestroy()
     {
         VEX_Events.OnVEXCameraSpawned -= VEX_Camera_OnVEXCameraSpawned;
