@@ -141,3 +141,24 @@ public class QueryTests
         Assert.InRange(part.transform.position.Y, 0.2f, 0.3f);
     }
 }
+
+public class DetachedWheelTests
+{
+    [Fact]
+    public void Detached_wheel_with_a_convex_mesh_collider_lands_on_the_road()
+    {
+        var host = PhysicsFixture.NewHost();
+        PhysicsFixture.Floor();
+        var wheel = new GameObject("Wheel");
+        wheel.transform.position = new Vector3(0f, 2f, 0f);
+        var hull = wheel.AddComponent<MeshCollider>();
+        hull.convex = true;
+        var mesh = MeshBuilder.RoundedBox(new Vector3(0.5f, 0.7f, 0.7f), 0.2f, 8);
+        Assert.True(mesh.vertexCount > 96, "a mesh detailed enough to be thinned");
+        hull.sharedMesh = mesh;
+        wheel.AddComponent<Rigidbody>().mass = 20f;
+        PhysicsFixture.Steps(host, 200);
+        float lowest = hull.bounds.min.Y;
+        Assert.InRange(lowest, -0.05f, 0.05f);
+    }
+}
