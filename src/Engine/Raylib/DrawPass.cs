@@ -140,7 +140,7 @@ internal sealed unsafe class DrawPass : IEngineModule
         LitShader.Set(s.shadowMap, 1);
         LitShader.Set(s.ambient, RenderSettings.ambientLight);
         var sun = Light.Sun();
-        if (sun is not null && ((sun.cullingMask & 1) != 0 || sun.cullingMask == -1))
+        if (sun is not null)
         {
             LitShader.Set(s.sunDir, sun.direction.normalized);
             LitShader.Set(s.sunColor, sun.color * sun.intensity);

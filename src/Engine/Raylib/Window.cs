@@ -37,6 +37,7 @@ public static class Window
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(width, height, title);
         IsOpen = true;
+        ScreenCapture.reader = CaptureScreen;
         try
         {
             int fps = int.MinValue;
@@ -60,6 +61,7 @@ public static class Window
                 RL.BeginDrawing();
                 RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 host.Frame();
+                ScreenCapture.WritePending();
                 bool go = afterFrame?.Invoke() ?? true;
                 RL.EndDrawing();
                 if (!go) break;
@@ -69,6 +71,7 @@ public static class Window
         finally
         {
             IsOpen = false;
+            ScreenCapture.reader = null;
             RL.CloseWindow();
         }
     }

@@ -102,20 +102,11 @@ public static class EngineShowcase
         ps.Emit(40);
     }
 
-    private static Texture2D Ring()
+    private static Texture2D Ring() => ProceduralTextures.Radial("Ring", 64, p =>
     {
-        const int size = 64;
-        var tex = new Texture2D(size, size) { name = "Ring", wrapMode = TextureWrapMode.Clamp };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = new Vector2(x + 0.5f - size / 2f, y + 0.5f - size / 2f).Length() / (size / 2f);
-                float a = d > 0.7f && d < 0.95f ? 0.9f : 0f;
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        tex.Apply();
-        return tex;
-    }
+        float d = p.Length();
+        return new Color(1f, 1f, 1f, d > 0.7f && d < 0.95f ? 0.9f : 0f);
+    });
 
     private static GameObject Solid(string name, Mesh mesh, Vector3 position, Color color)
     {

@@ -57,18 +57,12 @@ public sealed class LensFlare : Behaviour, IRegistered
 
     private static Material MakeGlow()
     {
-        const int size = 64;
-        var tex = new Texture2D(size, size) { name = "Glow", wrapMode = TextureWrapMode.Clamp };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Mathf.Clamp01(1f - d);
-                float g = a * a * a + 0.25f * MathF.Max(0f, 1f - MathF.Abs(dy) * 18f) * a;
-                tex.SetPixel(x, y, new Color(g, g, g, 1f));
-            }
-        tex.Apply();
+        var tex = ProceduralTextures.Radial("Glow", 64, p =>
+        {
+            float a = Mathf.Clamp01(1f - p.Length());
+            float g = a * a * a + 0.25f * MathF.Max(0f, 1f - MathF.Abs(p.Y) * 18f) * a;
+            return new Color(g, g, g, 1f);
+        });
         return new Material(Shader.Find("Particles/Additive")) { name = "Flare", mainTexture = tex };
     }
 }

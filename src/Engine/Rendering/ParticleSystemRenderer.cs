@@ -11,7 +11,27 @@ public sealed class ParticleSystemRenderer : Renderer
 
     public ParticleSystemRenderer() => quads.MarkDynamic();
 
-    public override Bounds localBounds => quads.bounds;
+    /// <summary>The box around the live particles, in the object's space.</summary>
+    public override Bounds localBounds
+    {
+        get
+        {
+            if (system is null || !system) system = GetComponent<ParticleSystem>();
+            if (system is null || system.particleCount == 0) return default;
+            bool local = system.main.simulationSpace == ParticleSystemSimulationSpace.Local;
+            var toLocal = transform.worldToLocalMatrix;
+            var live = system.Live;
+            Bounds b = default;
+            for (int i = 0; i < live.Length; i++)
+            {
+                var p = local ? live[i].position : Vector3.Transform(live[i].position, toLocal);
+                var box = new Bounds(p, new Vector3(live[i].size));
+                if (i == 0) b = box;
+                else b.Encapsulate(box);
+            }
+            return b;
+        }
+    }
 
     internal override Mesh? DrawMesh(Camera camera, out bool worldSpace)
     {
@@ -52,16 +72,11 @@ public sealed class ParticleSystemRenderer : Renderer
     /// <summary>A soft round puff, blended by alpha.</summary>
     private static Material MakeDefault()
     {
-        const int size = 32;
-        var tex = new Texture2D(size, size) { name = "Puff", wrapMode = TextureWrapMode.Clamp };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float a = Mathf.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
-                tex.SetPixel(x, y, new Color(1, 1, 1, a * a));
-            }
-        tex.Apply();
+        var tex = ProceduralTextures.Radial("Puff", 32, p =>
+        {
+            float a = Mathf.Clamp01(1f - p.Length());
+            return new Color(1, 1, 1, a * a);
+        });
         return new Material(Shader.Find("Particles/Alpha")) { name = "Default-Particle", mainTexture = tex };
     }
 }

@@ -1,5 +1,15 @@
 namespace Engine;
 
+/// <summary>Pixel layouts a texture can be asked for; every texture keeps float colours, so this only records the wish.</summary>
+public enum TextureFormat
+{
+    RGBA32,
+    ARGB32,
+    RGB24,
+    Alpha8,
+    RGBAFloat,
+}
+
 /// <summary>
 /// A picture in memory: <see cref="width"/> × <see cref="height"/> colours, row 0 at the bottom (as screen
 /// coordinates). Changes reach the graphics card after <see cref="Apply"/>.
@@ -24,7 +34,42 @@ public sealed class Texture2D : Texture
         name = "Texture2D";
     }
 
+    public Texture2D(int width, int height, TextureFormat textureFormat, bool mipChain) : this(width, height)
+    {
+        format = textureFormat;
+        filterMode = mipChain ? FilterMode.Trilinear : FilterMode.Bilinear;
+    }
+
     private Texture2D() : this(1, 1) { }
+
+    public TextureFormat format { get; } = TextureFormat.RGBA32;
+
+    /// <summary>
+    /// Copies a rectangle of the picture drawn so far (screen coordinates, origin bottom left) into this texture
+    /// at (<paramref name="destX"/>, <paramref name="destY"/>). Read it after the frame is drawn (after waiting
+    /// for the end of the frame). Without a window there is no picture: a warning, and the texture stays as it is.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        var screen = ScreenCapture.reader?.Invoke();
+        if (screen is null)
+        {
+            Debug.LogWarning("ReadPixels: there is no picture to read without a window.");
+            return;
+        }
+        int x0 = (int)MathF.Floor(source.xMin), y0 = (int)MathF.Floor(source.yMin);
+        int w0 = (int)MathF.Round(source.width), h0 = (int)MathF.Round(source.height);
+        var from = screen.rawPixels;
+        for (int y = 0; y < h0; y++)
+            for (int x = 0; x < w0; x++)
+            {
+                int sx = x0 + x, sy = y0 + y, dx = destX + x, dy = destY + y;
+                if ((uint)sx >= (uint)screen.width || (uint)sy >= (uint)screen.height || (uint)dx >= (uint)w || (uint)dy >= (uint)h) continue;
+                var c = from[sy * screen.width + sx];
+                if (format == TextureFormat.RGB24) c.a = 1f;
+                pixels[dy * w + dx] = c;
+            }
+    }
 
     public override int width => w;
     public override int height => h;

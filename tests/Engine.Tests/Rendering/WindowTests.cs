@@ -51,4 +51,54 @@ public class WindowTests
         var top = picture.GetPixel(picture.width / 2, picture.height - 2);
         Assert.True(Diff(top, expectedSky) < 0.05f, $"the top should be sky {expectedSky}, found {top}");
     }
+
+    private sealed class EndOfFrameReader : Behaviour
+    {
+        public Texture2D? read;
+        public Vector2 at;
+
+        public override void Start() => StartCoroutine(Read());
+
+        private System.Collections.IEnumerator Read()
+        {
+            yield return null;
+            yield return new WaitForEndOfFrame();
+            read = new Texture2D(8, 8, TextureFormat.RGB24, false);
+            read.ReadPixels(new Rect(at.X - 4, at.Y - 4, 8, 8), 0, 0);
+        }
+    }
+
+    [SkippableFact]
+    public void A_camera_draws_into_a_texture_that_a_material_shows_and_the_screen_can_be_read_at_the_end_of_the_frame()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
+        Debug.echoToConsole = false;
+        var host = Host.CreateWindowed();
+        var mirror = new RenderTexture(64, 64);
+        var mirrorCam = new GameObject("Mirror Camera").AddComponent<Camera>();
+        mirrorCam.transform.position = new Vector3(0, 50, 0);
+        mirrorCam.clearFlags = CameraClearFlags.SolidColor;
+        mirrorCam.backgroundColor = new Color(0.1f, 0.9f, 0.2f, 1f);
+        mirrorCam.targetTexture = mirror;
+
+        var main = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        main.transform.position = new Vector3(0, 0, -3);
+        main.clearFlags = CameraClearFlags.SolidColor;
+        main.backgroundColor = Color.black;
+        var screenQuad = new GameObject("Screen");
+        screenQuad.transform.rotation = Quaternion.Euler(-90, 0, 0);
+        screenQuad.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.PlaneGrid(2, 2);
+        screenQuad.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit")) { mainTexture = mirror };
+        var reader = new GameObject("Reader").AddComponent<EndOfFrameReader>();
+
+        int frames = 0;
+        Window.Run(host, Application.ProductName, 320, 240, () => reader.at = new Vector2(Screen.width / 2f, Screen.height / 2f), () => ++frames < 5);
+        Host.CreateHeadless();
+
+        Assert.NotNull(reader.read);
+        var c = reader.read!.GetPixel(4, 4);
+        Assert.True(c.g > 0.75f && c.r < 0.25f && c.b < 0.35f, $"the quad should show the mirror camera's green, found {c}");
+        var corner = reader.read.GetPixel(0, 0);
+        Assert.Equal(1f, corner.a);
+    }
 }
