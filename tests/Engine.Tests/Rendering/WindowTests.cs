@@ -101,4 +101,49 @@ public class WindowTests
         var corner = reader.read.GetPixel(0, 0);
         Assert.Equal(1f, corner.a);
     }
+
+    [SkippableFact]
+    public void A_mesh_too_big_for_16_bit_indices_draws_whole_and_fog_covers_what_is_far()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
+        Debug.echoToConsole = false;
+        var host = Host.CreateWindowed();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 12, 0);
+        cam.transform.rotation = Quaternion.Euler(90, 0, 0);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var grid = MeshBuilder.PlaneGrid(40, 40, 300, 300);
+        Assert.True(grid.vertexCount > 65535);
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshFilter>().sharedMesh = grid;
+        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit")) { color = new Color(0.9f, 0.1f, 0.1f) };
+        Texture2D? clear = null, foggy = null;
+        int frames = 0;
+        Window.Run(host, Application.ProductName, 320, 240, null, () =>
+        {
+            frames++;
+            if (frames == 3) clear = Window.CaptureScreen();
+            if (frames == 3)
+            {
+                RenderSettings.fog = true;
+                RenderSettings.fogMode = FogMode.Linear;
+                RenderSettings.fogColor = new Color(0.2f, 0.3f, 0.9f);
+                RenderSettings.fogStartDistance = 1f;
+                RenderSettings.fogEndDistance = 5f;
+            }
+            if (frames == 5) foggy = Window.CaptureScreen();
+            return frames < 5;
+        });
+        Host.CreateHeadless();
+
+        // Corners and centre come from different parts of the split mesh.
+        foreach (var (x, y) in new[] { (4, 4), (315, 4), (4, 235), (315, 235), (160, 120) })
+        {
+            var c = clear!.GetPixel(x, y);
+            Assert.True(c.r > 0.8f && c.g < 0.2f, $"the ground should cover ({x}, {y}), found {c}");
+            var f = foggy!.GetPixel(x, y);
+            Assert.True(MathF.Abs(f.b - 0.9f) < 0.05f && f.r < 0.25f, $"fog should cover ({x}, {y}), found {f}");
+        }
+    }
 }
