@@ -1,0 +1,30 @@
+using Engine;
+using Game.Tests.Vehicle;
+using Kavrolo;
+
+namespace Game.Tests.Wheels;
+
+public class GroundMaterialsAssetTests
+{
+    [Fact]
+    public void Shipped_grounds_are_asphalt_grass_sand_and_gravel_and_the_run_copy_keeps_their_materials()
+    {
+        using var f = new VehicleFixture();
+        var stored = VEX_GroundMaterials.Instance!;
+        string[] grounds = [GroundMaterialsAsset.Asphalt, GroundMaterialsAsset.Grass, GroundMaterialsAsset.Sand, GroundMaterialsAsset.Gravel];
+        Assert.Equal(grounds, stored.frictions.Select(g => g.groundMaterial!.name));
+        foreach (var g in stored.frictions)
+        {
+            Assert.NotNull(g.groundSound);
+            Assert.NotNull(g.groundParticles!.GetComponent<VEX_WheelSlipParticles>()!.WheelParticles);
+        }
+
+        var copy = VEX_RuntimeSettings.VEXGroundMaterialsInstance!;
+        Assert.NotSame(stored, copy);
+        // Colliders carry the same material objects, or no wheel would ever find its ground.
+        Assert.Same(GroundMaterialsAsset.Material(GroundMaterialsAsset.Sand), copy.frictions[2].groundMaterial);
+        copy.frictions[1].forwardStiffness = 0.1f;
+        Assert.Equal(0.7f, stored.frictions[1].forwardStiffness);
+        Assert.Empty(f.errors);
+    }
+}
