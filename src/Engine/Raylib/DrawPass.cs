@@ -100,28 +100,97 @@ internal sealed unsafe class DrawPass : IEngineModule
         if (frame % 120 == 0) Sweep();
     }
 
+    private readonly List<IRenderImageHandler> handlers = new();
+    private readonly RenderTexture?[] scratch = new RenderTexture?[2];
+    private (int x, int y, int w, int h) screenViewport;
+
     private int DrawCamera(Camera cam)
     {
-        var s = shader!;
-        bool toTexture = cam.targetTexture is not null;
-        int targetW, targetH;
-        GpuTexture? target = null;
-        if (toTexture)
-        {
-            target = GpuTexture.Get(cam.targetTexture!, textures);
-            target.EnsureTarget(cam.targetTexture!);
-            RL.BeginTextureMode(target.target);
-            targetW = cam.targetTexture!.width;
-            targetH = cam.targetTexture.height;
-        }
-        else
-        {
-            targetW = RL.GetRenderWidth();
-            targetH = RL.GetRenderHeight();
-        }
+        var final = cam.targetTexture;
+        int targetW = final?.width ?? RL.GetRenderWidth();
+        int targetH = final?.height ?? RL.GetRenderHeight();
         var r = cam.rect;
         int vx = (int)(r.x * targetW), vy = (int)(r.y * targetH);
         int vw = Math.Max(1, (int)(r.width * targetW)), vh = Math.Max(1, (int)(r.height * targetH));
+
+        handlers.Clear();
+        foreach (var h in cam.GetComponents<IRenderImageHandler>())
+            if (h is not Behaviour b || b.isActiveAndEnabled) handlers.Add(h);
+        if (handlers.Count == 0) return DrawView(cam, final, vx, vy, vw, vh, targetW, targetH);
+
+        // Picture effects: the camera draws into a scratch picture, each effect passes it on, the last one into
+        // the camera's own target.
+        var source = Scratch(0, vw, vh);
+        int drawn = DrawView(cam, source, 0, 0, vw, vh, vw, vh);
+        screenViewport = (vx, vy, vw, vh);
+        Graphics.blitter = Blit;
+        try
+        {
+            for (int k = 0; k < handlers.Count; k++)
+            {
+                var destination = k == handlers.Count - 1 ? final : Scratch((k + 1) % 2, vw, vh);
+                try { handlers[k].OnRenderImage(source, destination); }
+                catch (Exception e) { Debug.LogException(e, handlers[k] as Object); }
+                if (destination is not null) source = destination;
+            }
+        }
+        finally
+        {
+            Graphics.blitter = null;
+        }
+        return drawn;
+    }
+
+    private RenderTexture Scratch(int i, int w, int h)
+    {
+        var t = scratch[i];
+        if (t is null || t.width != w || t.height != h) scratch[i] = t = new RenderTexture(w, h) { name = "Camera Picture " + i };
+        return t;
+    }
+
+    /// <summary>Copies a texture over a target (null: the camera's part of the window), tinted by the material's colour.</summary>
+    private void Blit(Texture source, RenderTexture? destination, Material? material)
+    {
+        var s = shader!;
+        Rlgl.DrawRenderBatchActive();
+        uint tex = GpuTexture.Resolve(source, textures);
+        if (destination is not null)
+        {
+            var g = GpuTexture.Get(destination, textures);
+            g.EnsureTarget(destination);
+            RL.BeginTextureMode(g.target);
+            Rlgl.Viewport(0, 0, destination.width, destination.height);
+        }
+        else Rlgl.Viewport(screenViewport.x, screenViewport.y, screenViewport.w, screenViewport.h);
+        EnsureFullScreenTriangle();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(s.blit.Id);
+        LitShader.Set(s.blitSource, 0);
+        LitShader.Set(s.blitTint, material is null ? Vector4.One : (Vector4)material.color);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex != 0 ? tex : Rlgl.GetTextureIdDefault());
+        Rlgl.EnableVertexArray(skyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        drawCalls++;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        if (destination is not null) RL.EndTextureMode();
+    }
+
+    private int DrawView(Camera cam, RenderTexture? into, int vx, int vy, int vw, int vh, int targetW, int targetH)
+    {
+        var s = shader!;
+        bool toTexture = into is not null;
+        if (toTexture)
+        {
+            var target = GpuTexture.Get(into!, textures);
+            target.EnsureTarget(into!);
+            RL.BeginTextureMode(target.target);
+        }
         Rlgl.Viewport(vx, vy, vw, vh);
         float aspect = (float)vw / vh;
 
@@ -221,16 +290,7 @@ internal sealed unsafe class DrawPass : IEngineModule
     private void DrawSky(Camera cam, float aspect)
     {
         var s = shader!;
-        if (skyVao == 0)
-        {
-            var tri = new Vector3[] { new(-1, -1, 0), new(3, -1, 0), new(-1, 3, 0) };
-            skyVao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(skyVao);
-            fixed (Vector3* p = tri) skyVbo = Rlgl.LoadVertexBuffer(p, 36, false);
-            Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 0, 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.DisableVertexArray();
-        }
+        EnsureFullScreenTriangle();
         var t = cam.transform;
         float ty = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
         Rlgl.DisableDepthTest();
@@ -250,6 +310,19 @@ internal sealed unsafe class DrawPass : IEngineModule
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One triangle that covers the whole view, for the sky and for picture copies.</summary>
+    private void EnsureFullScreenTriangle()
+    {
+        if (skyVao != 0) return;
+        var tri = new Vector3[] { new(-1, -1, 0), new(3, -1, 0), new(-1, 3, 0) };
+        skyVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(skyVao);
+        fixed (Vector3* p = tri) skyVbo = Rlgl.LoadVertexBuffer(p, 36, false);
+        Rlgl.SetVertexAttribute(0, 3, 0x1406, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
     }
 
     private void Collect(Camera cam, Vector3 camPos, float drawDistance)

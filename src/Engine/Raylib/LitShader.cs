@@ -180,6 +180,28 @@ internal sealed unsafe class LitShader
         void main() { outColor = vec4(1.0); }
         """;
 
+    private const string BlitVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        out vec2 vUV;
+        void main() {
+            vUV = inPosition.xy * 0.5 + 0.5;
+            gl_Position = vec4(inPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    private const string BlitFragment = """
+        #version 330
+        in vec2 vUV;
+        uniform sampler2D uSource;
+        uniform vec4 uTint;
+        out vec4 outColor;
+        void main() { outColor = texture(uSource, vUV) * uTint; }
+        """;
+
+    public readonly Raylib_cs.Shader blit;
+    public readonly int blitSource, blitTint;
+
     public readonly Raylib_cs.Shader program;
     public readonly Raylib_cs.Shader sky;
     public readonly Raylib_cs.Shader depth;
@@ -195,6 +217,9 @@ internal sealed unsafe class LitShader
         program = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
         sky = RL.LoadShaderFromMemory(SkyVertex, SkyFragment);
         depth = RL.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        blit = RL.LoadShaderFromMemory(BlitVertex, BlitFragment);
+        blitSource = RL.GetShaderLocation(blit, "uSource");
+        blitTint = RL.GetShaderLocation(blit, "uTint");
         int L(string n) => RL.GetShaderLocation(program, n);
         model = L("uModel"); normalMatrix = L("uNormalMatrix"); viewProj = L("uViewProj"); shadowViewProj = L("uShadowViewProj");
         texST = L("uTexST"); texture = L("uTexture"); shadowMap = L("uShadowMap"); baseColor = L("uBaseColor");
@@ -231,5 +256,6 @@ internal sealed unsafe class LitShader
         RL.UnloadShader(program);
         RL.UnloadShader(sky);
         RL.UnloadShader(depth);
+        RL.UnloadShader(blit);
     }
 }

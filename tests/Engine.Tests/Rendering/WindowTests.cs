@@ -146,4 +146,48 @@ public class WindowTests
             Assert.True(MathF.Abs(f.b - 0.9f) < 0.05f && f.r < 0.25f, $"fog should cover ({x}, {y}), found {f}");
         }
     }
+
+    private sealed class Tint : Behaviour, IRenderImageHandler
+    {
+        public Material? material;
+        public int calls;
+
+        public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            calls++;
+            Graphics.Blit(source, destination, material);
+        }
+    }
+
+    [SkippableFact]
+    public void Picture_effects_on_a_camera_pass_the_picture_along_through_their_materials()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
+        Debug.echoToConsole = false;
+        var host = Host.CreateWindowed();
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.white;
+        var first = camGo.AddComponent<Tint>();
+        first.material = new Material(Shader.Find("Unlit")) { color = new Color(1f, 0.2f, 0.2f) };
+        var second = camGo.AddComponent<Tint>();
+        second.material = new Material(Shader.Find("Unlit")) { color = new Color(0.5f, 1f, 1f) };
+        var disabled = camGo.AddComponent<Tint>();
+        disabled.enabled = false;
+        Texture2D? picture = null;
+        int frames = 0;
+        Window.Run(host, Application.ProductName, 200, 150, null, () =>
+        {
+            if (++frames < 3) return true;
+            picture = Window.CaptureScreen();
+            return false;
+        });
+        Host.CreateHeadless();
+
+        var c = picture!.GetPixel(100, 75);
+        Assert.True(MathF.Abs(c.r - 0.5f) < 0.03f && MathF.Abs(c.g - 0.2f) < 0.03f, $"white × (1, 0.2, 0.2) × (0.5, 1, 1) expected, found {c}");
+        Assert.Equal(3, first.calls);
+        Assert.Equal(0, disabled.calls);
+    }
 }
