@@ -117,6 +117,7 @@ public sealed class ParticleSystem : Component, IRegistered
     private Particle[] particles = new Particle[16];
     private int count;
     private bool playing;
+    private bool finished;
     private bool awoken;
     private float elapsed;
     private float emitDebt;
@@ -136,7 +137,7 @@ public sealed class ParticleSystem : Component, IRegistered
     public ShapeModule shape => new(this);
 
     public bool isPlaying => playing;
-    public bool isEmitting => playing && settings.emissionEnabled;
+    public bool isEmitting => playing && !finished && settings.emissionEnabled;
     public bool isStopped => !playing && count == 0;
     public bool isPaused => false;
     public int particleCount => count;
@@ -150,6 +151,7 @@ public sealed class ParticleSystem : Component, IRegistered
         {
             if (ps.playing) continue;
             ps.playing = true;
+            ps.finished = false;
             ps.elapsed = 0f;
             ps.emitDebt = 0f;
             ps.distanceDebt = 0f;
@@ -199,6 +201,12 @@ public sealed class ParticleSystem : Component, IRegistered
         }
 
         if (!playing) return;
+        if (finished)
+        {
+            // A system that ran its course stays playing while its last particles live.
+            if (count == 0) playing = false;
+            return;
+        }
         elapsed += dt;
         if (s.emissionEnabled)
         {
@@ -233,7 +241,11 @@ public sealed class ParticleSystem : Component, IRegistered
                 elapsed -= s.duration;
                 burstCycles = new int[s.bursts.Length];
             }
-            else playing = false;
+            else
+            {
+                finished = true;
+                if (count == 0) playing = false;
+            }
         }
     }
 

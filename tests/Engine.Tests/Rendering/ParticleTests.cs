@@ -78,4 +78,25 @@ public class ParticleTests
         host.Step(10, 1f / 60f);
         Assert.True(ps.Live[0].position.Y < before);
     }
+
+    [Fact]
+    public void A_system_that_does_not_loop_plays_until_its_last_particle_dies()
+    {
+        var main = ps.main;
+        main.loop = false;
+        main.duration = 0.5f;
+        var emission = ps.emission;
+        emission.rateOverTime = 20f;
+        ps.Stop();
+        ps.Clear();
+        ps.Play();
+        host.Step(40, 1f / 60f);
+        Assert.True(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+        int left = ps.particleCount;
+        Assert.InRange(left, 1, 11);
+        host.Step(60, 1f / 60f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
 }

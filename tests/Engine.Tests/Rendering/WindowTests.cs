@@ -190,4 +190,55 @@ public class WindowTests
         Assert.Equal(3, first.calls);
         Assert.Equal(0, disabled.calls);
     }
+
+    [SkippableFact]
+    public void A_spot_light_lights_its_cone_and_a_point_light_fades_out_at_its_range()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
+        Debug.echoToConsole = false;
+        var host = Host.CreateWindowed();
+        RenderSettings.ambientLight = Color.black;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 20, 0);
+        cam.transform.rotation = Quaternion.Euler(90, 0, 0);
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.PlaneGrid(40, 40, 40, 40);
+        ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Lit"));
+
+        var spot = new GameObject("Spot").AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.spotAngle = 40f;
+        spot.range = 30f;
+        spot.color = new Color(0, 1, 0);
+        spot.transform.position = new Vector3(-5, 8, 0);
+        spot.transform.rotation = Quaternion.Euler(90, 0, 0);
+        var lamp = new GameObject("Lamp").AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.range = 4f;
+        lamp.color = new Color(1, 0, 0);
+        lamp.transform.position = new Vector3(6, 0.5f, 0);
+
+        Vector3 spotCentre = default, spotOutside = default, lampNear = default, lampFar = default;
+        Texture2D? picture = null;
+        int frames = 0;
+        Window.Run(host, Application.ProductName, 320, 320, null, () =>
+        {
+            if (++frames < 3) return true;
+            spotCentre = cam.WorldToScreenPoint(new Vector3(-5, 0, 0));
+            spotOutside = cam.WorldToScreenPoint(new Vector3(-5, 0, 6));
+            lampNear = cam.WorldToScreenPoint(new Vector3(6.5f, 0, 0));
+            lampFar = cam.WorldToScreenPoint(new Vector3(6, 0, 4.5f));
+            picture = Window.CaptureScreen();
+            return false;
+        });
+        Host.CreateHeadless();
+
+        Color At(Vector3 p) => picture!.GetPixel((int)p.X, (int)p.Y);
+        Assert.True(At(spotCentre).g > 0.6f, $"inside the cone: {At(spotCentre)}");
+        Assert.True(At(spotOutside).g < 0.05f, $"outside the cone: {At(spotOutside)}");
+        Assert.True(At(lampNear).r > 0.3f, $"near the lamp: {At(lampNear)}");
+        Assert.True(At(lampFar).r < 0.02f, $"past the lamp's range: {At(lampFar)}");
+    }
 }
