@@ -17,6 +17,7 @@ public static class Program
         ["bench-audio"] = BenchAudio.Run,
         ["bench-input"] = BenchInput.Run,
         ["bench-ui"] = BenchUi.Run,
+        ["wheels-drive"] = WheelsDrive.Run,
     };
 
     public static int Main(string[] argv)

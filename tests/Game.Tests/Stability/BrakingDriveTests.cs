@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Object = Engine.Object;
 using Game.Tests.Vehicle;
-using Kavrolo;
+using Game.Tests.Wheels;
 
 namespace Game.Tests.Stability;
 
@@ -16,13 +16,7 @@ public class BrakingDriveTests
     private static (float heading, float speed, int absSteps) BrakeAndSteerFrom100(bool abs)
     {
         using var f = new VehicleFixture();
-        var ground = new GameObject("Asphalt");
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        var box = ground.AddComponent<BoxCollider>();
-        box.size = new Vector3(1000f, 1f, 3000f);
-        box.sharedMaterial = GroundMaterialsAsset.Material(GroundMaterialsAsset.Asphalt);
-        var car = Object.Instantiate(Templates.Get(VehicleTemplates.DefaultCarName)!, new Vector3(0f, 0.2f, -1400f), Quaternion.Identity).GetComponent<VEX_CarController>()!;
-        f.Step(50);
+        var car = WheelFixture.DefaultCarOnAsphalt(f);
         var inputs = car.Inputs!;
         for (int i = 0; i < 1500 && car.speed < 100f; i++)
         {

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Engine;
-using Debug = Engine.Debug;
-using Object = Engine.Object;
 using Game.Tests.Vehicle;
-using Kavrolo;
 
 namespace Game.Tests.Wheels;
 
@@ -13,14 +10,7 @@ public class DriveTests
     public void Full_throttle_on_flat_asphalt_drives_straight_and_gains_speed()
     {
         using var f = new VehicleFixture();
-        var ground = new GameObject("Asphalt");
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        var box = ground.AddComponent<BoxCollider>();
-        box.size = new Vector3(400f, 1f, 2000f);
-        box.sharedMaterial = GroundMaterialsAsset.Material(GroundMaterialsAsset.Asphalt);
-        var car = Object.Instantiate(Templates.Get(VehicleTemplates.DefaultCarName)!, new Vector3(0f, 0.2f, -900f), Quaternion.Identity).GetComponent<VEX_CarController>()!;
-        // Settle on the springs first.
-        f.Step(50);
+        var car = WheelFixture.DefaultCarOnAsphalt(f);
         var start = car.transform.position;
         float startYaw = car.transform.eulerAngles.Y;
         var speeds = new List<float>();

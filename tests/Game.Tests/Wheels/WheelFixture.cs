@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Vehicle;
 using Kavrolo;
+using Object = Engine.Object;
 
 namespace Game.Tests.Wheels;
 
@@ -28,6 +29,22 @@ internal static class WheelFixture
         if (rigidbody) root.GetComponent<Rigidbody>()!.mass = 1200f;
         before?.Invoke(root);
         return VehicleFixture.Spawn(root);
+    }
+
+    /// <summary>
+    /// The default car template on a large flat asphalt plane, settled on its springs for one second, facing +z from
+    /// near the plane's back edge so there is road enough ahead.
+    /// </summary>
+    public static VEX_CarController DefaultCarOnAsphalt(VehicleFixture f)
+    {
+        var ground = new GameObject("Asphalt");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        var box = ground.AddComponent<BoxCollider>();
+        box.size = new Vector3(1000f, 1f, 3000f);
+        box.sharedMaterial = GroundMaterialsAsset.Material(GroundMaterialsAsset.Asphalt);
+        var car = Object.Instantiate(Templates.Get(VehicleTemplates.DefaultCarName)!, new Vector3(0f, 0.2f, -1400f), Quaternion.Identity).GetComponent<VEX_CarController>()!;
+        f.Step(50);
+        return car;
     }
 
     public static WheelCollider Tyre(VEX_WheelCollider? wheel) => wheel!.WheelCollider!;

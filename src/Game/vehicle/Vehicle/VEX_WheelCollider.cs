@@ -144,12 +144,14 @@ public class VEX_WheelCollider : VEX_Component
 
     public void SetFrictionCurvesForward(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
     {
+        if (!WheelOn) return;
         forwardFrictionCurve = NewCurve(extremumSlip, extremumValue, asymptoteSlip, asymptoteValue);
         forwardFrictionCurve_Def = forwardFrictionCurve;
     }
 
     public void SetFrictionCurvesSideways(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
     {
+        if (!WheelOn) return;
         sidewaysFrictionCurve = NewCurve(extremumSlip, extremumValue, asymptoteSlip, asymptoteValue);
         sidewaysFrictionCurve_Def = sidewaysFrictionCurve;
     }
