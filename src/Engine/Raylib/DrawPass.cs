@@ -59,7 +59,30 @@ internal sealed unsafe class DrawPass : IEngineModule
         public bool mirrored;
     }
 
+    private string? lastFailure;
+
     public void Draw()
+    {
+        try
+        {
+            DrawFrame();
+        }
+        catch (Exception e)
+        {
+            // A fault in one frame's drawing must not end the game; say it once, not sixty times a second.
+            if (e.Message != lastFailure) Debug.LogException(e);
+            lastFailure = e.Message;
+            RL.EndTextureMode();
+            Rlgl.DisableShader();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+            Graphics.blitter = null;
+        }
+    }
+
+    private void DrawFrame()
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         shader ??= new LitShader();
@@ -69,7 +92,7 @@ internal sealed unsafe class DrawPass : IEngineModule
         Rlgl.DrawRenderBatchActive();
 
         var cameras = RenderWorld.cameras.Items.Where(c => c.isActiveAndEnabled)
-            .OrderBy(c => c.targetTexture is null ? 1 : 0).ThenBy(c => c.depth).ThenBy(c => c.creationIndex).ToArray();
+            .OrderBy(c => c.targetTexture is { } t && t ? 0 : 1).ThenBy(c => c.depth).ThenBy(c => c.creationIndex).ToArray();
         foreach (var r in RenderWorld.renderers.Items) r.isVisible = false;
 
         var main = Camera.main;
@@ -106,7 +129,7 @@ internal sealed unsafe class DrawPass : IEngineModule
 
     private int DrawCamera(Camera cam)
     {
-        var final = cam.targetTexture;
+        var final = cam.targetTexture is { } wanted && wanted ? wanted : null;
         int targetW = final?.width ?? RL.GetRenderWidth();
         int targetH = final?.height ?? RL.GetRenderHeight();
         var r = cam.rect;
