@@ -139,7 +139,12 @@ internal sealed unsafe class DrawPass : IEngineModule
         handlers.Clear();
         foreach (var h in cam.GetComponents<IRenderImageHandler>())
             if (h is not Behaviour b || b.isActiveAndEnabled) handlers.Add(h);
-        if (handlers.Count == 0) return DrawView(cam, final, vx, vy, vw, vh, targetW, targetH);
+        if (handlers.Count == 0)
+        {
+            int n = DrawView(cam, final, vx, vy, vw, vh, targetW, targetH);
+            if (final is null) DrawLabels(cam);
+            return n;
+        }
 
         // Picture effects: the camera draws into a scratch picture, each effect passes it on, the last one into
         // the camera's own target.
@@ -161,7 +166,52 @@ internal sealed unsafe class DrawPass : IEngineModule
         {
             Graphics.blitter = null;
         }
+        if (final is null) DrawLabels(cam);
         return drawn;
+    }
+
+    /// <summary>World labels, drawn flat over the camera's picture in window pixels (raylib's y runs down).</summary>
+    private void DrawLabels(Camera cam)
+    {
+        if (TextMesh.active.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        foreach (var label in TextMesh.active.Items)
+        {
+            if (!label.Placement(cam, out var at, out float px)) continue;
+            px = MathF.Min(px, 400f);
+            var lines = label.text.Split('\n');
+            Fonts.Require(label.text);
+            float width = 0f;
+            var widths = new float[lines.Length];
+            for (int i = 0; i < lines.Length; i++)
+            {
+                foreach (var rune in lines[i].EnumerateRunes()) widths[i] += Fonts.Advance(rune.Value, px);
+                width = MathF.Max(width, widths[i]);
+            }
+            float lineStep = px * label.lineSpacing;
+            float height = lineStep * lines.Length;
+            int a = (int)label.anchor;
+            float ax = (a % 3) * 0.5f, ay = (a / 3) * 0.5f;
+            float left = at.X - width * ax;
+            float top = RL.GetScreenHeight() - at.Y - height * ay;
+            var c = label.color;
+            var colour = new Raylib_cs.Color(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
+            for (int i = 0; i < lines.Length; i++)
+            {
+                float x = left + (width - widths[i]) * ax;
+                foreach (var rune in lines[i].EnumerateRunes())
+                {
+                    Fonts.Draw(rune.Value, new Vector2(x, top + i * lineStep), px, colour, false);
+                    x += Fonts.Advance(rune.Value, px);
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     private RenderTexture Scratch(int i, int w, int h)

@@ -86,6 +86,12 @@ public static class EngineShowcase
         decal.pivot = new Vector3(0f, 0f, 0.3f);
         decal.material = new Material(Shader.Find("Unlit/Transparent")) { mainTexture = Ring() };
 
+        var sign = new GameObject("Sign").AddComponent<TextMesh>();
+        sign.transform.position = new Vector3(-0.6f, 2.6f, 6f);
+        sign.text = "Kavrolo";
+        sign.characterSize = 4f;
+        sign.anchor = TextAnchor.LowerCenter;
+
         var smoke = new GameObject("Smoke");
         smoke.transform.position = new Vector3(-4f, 0.2f, 1f);
         smoke.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);

@@ -93,4 +93,20 @@ public class StandInTests
         host.Step(40, 1f / 60f);
         Assert.Equal(0, trail.positionCount);
     }
+
+    [Fact]
+    public void A_world_label_sits_where_its_position_projects_and_shrinks_with_distance()
+    {
+        var label = new GameObject("Label").AddComponent<TextMesh>();
+        label.text = "120";
+        label.transform.position = new Vector3(0, 1, 0);
+        Assert.True(label.Placement(camera, out var at, out float px));
+        Assert.Equal(new Vector2(640, 360), at);
+        // 0.13 m seen 10 m away through a 60° view 720 pixels high.
+        Assert.Equal(0.13f / (20f * MathF.Tan(MathF.PI / 6f)) * 720f, px, 2);
+        label.transform.position = new Vector3(0, 1, 30);
+        Assert.True(label.Placement(camera, out _, out float farther) && farther < px);
+        label.transform.position = new Vector3(0, 1, -20);
+        Assert.False(label.Placement(camera, out _, out _));
+    }
 }
