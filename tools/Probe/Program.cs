@@ -18,6 +18,7 @@ public static class Program
         ["bench-input"] = BenchInput.Run,
         ["bench-ui"] = BenchUi.Run,
         ["wheels-drive"] = WheelsDrive.Run,
+        ["drive-test"] = DriveTest.Run,
     };
 
     public static int Main(string[] argv)

@@ -650,6 +650,21 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         body.SetActivationState(true);
     }
 
+    /// <summary>
+    /// Interpolation moves transforms between the last two simulated poses for drawing only. The frame's FixedUpdate
+    /// code and steps must see the simulated pose again, or wheels and forces act at points up to a step behind.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (shut) return;
+        foreach (var s in Slots())
+        {
+            if (s.removed || s.rigidbody is not { } rb || rb.interpolation == RigidbodyInterpolation.None || !rb.hasPoses) continue;
+            if (s.root.userWritten || s.body.MotionType != MotionType.Dynamic) continue;
+            s.root.SetWorldPoseFromSimulation(rb.currPosition, rb.currRotation);
+        }
+    }
+
     public void AfterUpdate()
     {
         if (shut) return;

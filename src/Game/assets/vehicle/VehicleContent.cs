@@ -10,5 +10,6 @@ public static class VehicleContent
         Resources.Register("VEX_ChangableWheels", () => ScriptableObject.CreateInstance<VEX_ChangableWheels>());
         Resources.Register(VEX_InputActions.ResourceName, VehicleInputActionsAsset.Build);
         Templates.Register(VehicleTemplates.DefaultCarName, VehicleTemplates.BuildDefaultCar);
+        CarTemplates.Register();
     }
 }

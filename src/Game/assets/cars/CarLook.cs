@@ -1,0 +1,73 @@
+namespace Kavrolo;
+
+/// <summary>The visible car: painted body, dark glasshouse, glowing lamps and four wheels that follow the simulated ones.</summary>
+public static class CarLook
+{
+    public static void Build(CarSpec spec, GameObject model, VEX_Axle front, VEX_Axle rear)
+    {
+        Solid(model, "Body", CarMeshes.Loft(spec.name + "_Body", spec.bodyStations), Paint(spec.paint));
+        if (spec.cabinStations.Length >= 2)
+            Solid(model, "Cabin", CarMeshes.Loft(spec.name + "_Cabin", spec.cabinStations, tuckSills: false), Paint(spec.glass));
+        Lamps(spec, model);
+
+        var tyre = Paint(new Color(0.06f, 0.06f, 0.06f));
+        var rim = Paint(spec.rim);
+        var spoke = Paint(spec.rim * 0.55f);
+        var wheels = new GameObject("Wheels", model.transform);
+        front.leftWheelModel = Wheel(spec, wheels, front.leftWheelCollider!, "Wheel_FL", tyre, rim, spoke);
+        front.rightWheelModel = Wheel(spec, wheels, front.rightWheelCollider!, "Wheel_FR", tyre, rim, spoke);
+        rear.leftWheelModel = Wheel(spec, wheels, rear.leftWheelCollider!, "Wheel_RL", tyre, rim, spoke);
+        rear.rightWheelModel = Wheel(spec, wheels, rear.rightWheelCollider!, "Wheel_RR", tyre, rim, spoke);
+    }
+
+    private static void Lamps(CarSpec spec, GameObject model)
+    {
+        if (spec.bodyStations.Length < 2) return;
+        var nose = spec.bodyStations[^1];
+        var tail = spec.bodyStations[0];
+        var head = Lamp(new Color(1f, 0.97f, 0.85f), new Color(1f, 0.95f, 0.8f));
+        var rearLamp = Lamp(new Color(0.75f, 0.04f, 0.03f), new Color(0.9f, 0.05f, 0.03f));
+        var lamp = MeshBuilder.RoundedBox(new Vector3(0.34f, 0.11f, 0.08f), 0.03f, 2);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float y = nose.bottom + 0.68f * (nose.top - nose.bottom);
+            Solid(model, side < 0 ? "HeadLamp_L" : "HeadLamp_R", lamp, head).transform.localPosition = new Vector3(side * nose.halfWidth * 0.62f, y, nose.z + 0.01f);
+            float ty = tail.bottom + 0.72f * (tail.top - tail.bottom);
+            Solid(model, side < 0 ? "TailLamp_L" : "TailLamp_R", lamp, rearLamp).transform.localPosition = new Vector3(side * tail.halfWidth * 0.7f, ty, tail.z - 0.01f);
+        }
+    }
+
+    private static GameObject Wheel(CarSpec spec, GameObject parent, VEX_WheelCollider wheel, string name, Material tyre, Material rim, Material spoke)
+    {
+        var go = new GameObject(name, parent.transform);
+        var engineWheel = wheel.WheelCollider!;
+        engineWheel.GetWorldPose(out var pos, out _);
+        go.transform.localPosition = pos;
+        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wheel(spec.wheelRadius, spec.wheelWidth, 28);
+        go.AddComponent<MeshRenderer>().sharedMaterials = [tyre, tyre];
+        // A rim inside the black sidewall and two spokes a little proud of it, so the spin shows.
+        Solid(go, "Rim", MeshBuilder.Cylinder(spec.wheelRadius * 0.68f, spec.wheelWidth + 0.01f, 20, alongX: true), rim);
+        Solid(go, "Spokes", MeshBuilder.Box(spec.wheelWidth + 0.03f, spec.wheelRadius * 1.2f, 0.07f), spoke);
+        // The car's wheel moves this model onto the simulated wheel every frame, spun and steered.
+        wheel.wheelModel = go.transform;
+        return go;
+    }
+
+    private static GameObject Solid(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    private static Material Paint(Color color) => new(Shader.Find(Shader.LitName)) { color = color };
+
+    private static Material Lamp(Color color, Color glow)
+    {
+        var m = Paint(color);
+        m.EnableKeyword(Material.EmissionKeyword);
+        m.SetColor(Material.EmissionColor, glow);
+        return m;
+    }
+}

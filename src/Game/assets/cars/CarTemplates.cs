@@ -1,0 +1,23 @@
+namespace Kavrolo;
+
+/// <summary>Our drivable cars, registered as templates by name.</summary>
+public static class CarTemplates
+{
+    public const string SportsCar = "SportsCar";
+    public const string Van = "Van";
+
+    public static readonly string[] All = [SportsCar, Van];
+
+    public static void Register()
+    {
+        Templates.Register(SportsCar, () => CarBuilder.Build(SportsCarSpec.Create()));
+        Templates.Register(Van, () => CarBuilder.Build(VanSpec.Create()));
+    }
+
+    /// <summary>The car controller of a registered car template, or null (logged) when there is none of that name.</summary>
+    public static VEX_CarController? Get(string name) => Templates.Get(name)?.GetComponent<VEX_CarController>();
+
+    /// <summary>Road tyres as the shipped behaviour presets shape them, at full stiffness.</summary>
+    internal static WheelFrictionCurve Curve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
+        => new() { extremumSlip = extremumSlip, extremumValue = extremumValue, asymptoteSlip = asymptoteSlip, asymptoteValue = asymptoteValue, stiffness = 1f };
+}
