@@ -27,6 +27,7 @@ public static class TestDriveScene
         Ramp(new Vector3(60f, 0f, 40f), 8f, 14f, 12f);
 
         var car = SpawnPlayerCar();
+        new GameObject("Player Input").AddComponent<PlayerCarInput>();
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
@@ -43,17 +44,15 @@ public static class TestDriveScene
         }
     }
 
-    /// <summary>The player's car on the start line, controllable, with its engine running.</summary>
+    /// <summary>The player's car on the start line, registered as the player's, controllable, engine running.</summary>
     public static VEX_CarController? SpawnPlayerCar()
     {
         // Tools that open the scene on its own (screenshots, tests) may not have loaded the vehicle content yet.
         if (!Templates.Exists(playerCar)) VehicleContent.Register();
         var template = CarTemplates.Get(playerCar);
         if (template == null) return null;
-        var car = Object.Instantiate(template, StartPosition, Quaternion.Identity);
-        car.gameObject.name = template.gameObject.name;
-        car.canControl = true;
-        car.StartEngine();
+        var car = VEX.SpawnTKV(template, StartPosition, Quaternion.Identity, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
+        if (car != null) car.gameObject.name = template.gameObject.name;
         return car;
     }
 
