@@ -20,7 +20,7 @@ public static class QualitySettings
     [
         new("Low", ShadowQuality.Disable, 0f, 0, 300f, 0),
         new("Medium", ShadowQuality.HardOnly, 60f, 1024, 500f, 0),
-        new("High", ShadowQuality.HardOnly, 90f, 2048, 800f, 4),
+        new("High", ShadowQuality.HardOnly, 90f, 1024, 800f, 4),
         new("Ultra", ShadowQuality.All, 120f, 2048, 1500f, 4),
     ];
 
