@@ -33,7 +33,12 @@ public sealed class CarSpec
     public float damperFront = 3500f, damperRear = 3500f;
     public float antiRollFront = 3000f, antiRollRear = 2000f;
     public float forceAppPointDistance = 0.1f;
-    public WheelFrictionCurve forwardFront, sidewaysFront, forwardRear, sidewaysRear;
+    /// <summary>
+    /// Road tyres: peak grip at 0.4 forward and 0.35 sideways slip, and most of it kept past the peak, as real tyres
+    /// keep it. The behaviour preset the player picks reshapes them once the car runs.
+    /// </summary>
+    public WheelFrictionCurve forwardFront = Curve(0.4f, 1f, 1.2f, 0.8f), sidewaysFront = Curve(0.35f, 1f, 0.9f, 0.85f);
+    public WheelFrictionCurve forwardRear = Curve(0.4f, 1f, 1.2f, 0.8f), sidewaysRear = Curve(0.35f, 1.05f, 0.9f, 0.9f);
 
     // ---- drivetrain
     public float maximumTorqueAsNM = 300f;
@@ -63,4 +68,7 @@ public sealed class CarSpec
     public float tcsThreshold = 0.35f;
     public float tcsIntensity = 1f;
     public float downForce = 10f;
+
+    public static WheelFrictionCurve Curve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
+        => new() { extremumSlip = extremumSlip, extremumValue = extremumValue, asymptoteSlip = asymptoteSlip, asymptoteValue = asymptoteValue, stiffness = 1f };
 }

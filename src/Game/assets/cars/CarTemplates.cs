@@ -16,8 +16,4 @@ public static class CarTemplates
 
     /// <summary>The car controller of a registered car template, or null (logged) when there is none of that name.</summary>
     public static VEX_CarController? Get(string name) => Templates.Get(name)?.GetComponent<VEX_CarController>();
-
-    /// <summary>Road tyres as the shipped behaviour presets shape them, at full stiffness.</summary>
-    internal static WheelFrictionCurve Curve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
-        => new() { extremumSlip = extremumSlip, extremumValue = extremumValue, asymptoteSlip = asymptoteSlip, asymptoteValue = asymptoteValue, stiffness = 1f };
 }

@@ -69,7 +69,9 @@ public static class TestDriveScene
         box.sharedMaterial = GroundMaterialsAsset.Material(GroundMaterialsAsset.Asphalt);
         int xs = Math.Clamp((int)(width / 50f), 1, 64), zs = Math.Clamp((int)(length / 50f), 1, 256);
         go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.PlaneGrid(width, length, xs, zs, width / 8f);
-        go.AddComponent<MeshRenderer>().sharedMaterial = Paint(new Color(0.22f, 0.22f, 0.23f));
+        var asphalt = Paint(new Color(0.6f, 0.6f, 0.62f));
+        asphalt.mainTexture = ProceduralTextures.AsphaltNoise(256, 7, 0.4f);
+        go.AddComponent<MeshRenderer>().sharedMaterial = asphalt;
         return go;
     }
 
@@ -122,7 +124,7 @@ public static class TestDriveScene
             for (float z = -half; z < half; z += 9f)
                 Line(parent, "Dash", dash, white, new Vector3(x, 0.005f, z + 1.5f));
         var stop = MeshBuilder.Box(14f, 0.01f, 0.4f);
-        Line(parent, "Start", stop, white, new Vector3(0f, 0.005f, StartPosition.Z - 3f));
+        Line(parent, "Start", stop, white, new Vector3(0f, 0.005f, StartPosition.Z + 3.5f));
     }
 
     private static void Line(GameObject parent, string name, Mesh mesh, Material material, Vector3 position)
