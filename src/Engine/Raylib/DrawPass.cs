@@ -671,7 +671,8 @@ internal sealed unsafe class DrawPass : IEngineModule
             uploaded[k] = chosen[k];
             var c = l.color * l.intensity;
             lightPos[k] = new Vector4(l.transform.position, l.range);
-            lightColor[k] = new Vector4(c.r, c.g, c.b, l.type == LightType.Spot ? 1f : 0f);
+            float inner = MathF.Min(l.innerSpotAngle, l.spotAngle) * 0.5f * Mathf.Deg2Rad;
+            lightColor[k] = new Vector4(c.r, c.g, c.b, l.type == LightType.Spot ? MathF.Max(MathF.Cos(inner), 1e-3f) : 0f);
             lightDir[k] = new Vector4(l.direction.normalized, MathF.Cos(l.spotAngle * 0.5f * Mathf.Deg2Rad));
         }
         uploadedCount = count;

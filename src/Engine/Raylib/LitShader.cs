@@ -110,9 +110,10 @@ internal sealed unsafe class LitShader
                     vec3 l = toLight / max(d, 1e-4);
                     float k = clamp(1.0 - (d * d) / (uLightPos[i].w * uLightPos[i].w), 0.0, 1.0);
                     float atten = k * k;
-                    if (uLightColor[i].w > 0.5) {
+                    // Spot lights: w of the colour is the cosine of the inner cone (0 for point lights).
+                    if (uLightColor[i].w > 0.0) {
                         float c = dot(-l, uLightDir[i].xyz);
-                        atten *= smoothstep(uLightDir[i].w, mix(uLightDir[i].w, 1.0, 0.35), c);
+                        atten *= smoothstep(uLightDir[i].w, max(uLightColor[i].w, uLightDir[i].w + 1e-3), c);
                     }
                     light += uLightColor[i].rgb * max(dot(n, l), 0.0) * atten;
                 }
