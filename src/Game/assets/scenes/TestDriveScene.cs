@@ -19,6 +19,8 @@ public static class TestDriveScene
 
     public static void Build()
     {
+        // Tools that open the scene on its own (screenshots, tests) may not have loaded the vehicle content yet.
+        if (!Templates.Exists(playerCar)) VehicleContent.Register();
         Sky();
         BuildFlatGround(Vector3.Zero, AreaSize, AreaSize);
         Grass();
@@ -47,8 +49,6 @@ public static class TestDriveScene
     /// <summary>The player's car on the start line, registered as the player's, controllable, engine running.</summary>
     public static VEX_CarController? SpawnPlayerCar()
     {
-        // Tools that open the scene on its own (screenshots, tests) may not have loaded the vehicle content yet.
-        if (!Templates.Exists(playerCar)) VehicleContent.Register();
         var template = CarTemplates.Get(playerCar);
         if (template == null) return null;
         var car = VEX.SpawnTKV(template, StartPosition, Quaternion.Identity, registerAsPlayerVehicle: true, isControllable: true, isEngineRunning: true);
