@@ -9,8 +9,8 @@ public static class TestDriveScene
     public const string SceneName = "TestDrive";
     public const float AreaSize = 400f;
 
-    /// <summary>Where the player's car starts, facing +z down the lanes.</summary>
-    public static readonly Vector3 StartPosition = new(0f, 0.05f, -150f);
+    /// <summary>Where the player's car starts: in the lane right of the middle line, facing +z.</summary>
+    public static readonly Vector3 StartPosition = new(1.75f, 0.05f, -150f);
 
     /// <summary>The car the scene gives the player.</summary>
     public static string playerCar = CarTemplates.SportsCar;
