@@ -2,49 +2,9 @@
 /// Base of every car part. A part finds its car controller among its parents (inactive ones included), files itself
 /// into the car's slot for its class, and reloads itself whenever it is enabled or disabled.
 /// </summary>
-public class VEX_Component : Behaviour, IVEX_Component
+public class VEX_Component : VEX_PackageBehaviour, IVEX_Component
 {
-    private VEX_Settings? _VEXSettings;
-    private VEX_GroundMaterials? _VEXGroundMaterials;
-    private VEX_ChangableWheels? _VEXChangableWheels;
-    private VEX_SceneManager? _TKVSceneManager;
     private VEX_CarController? _carController;
-
-    public VEX_Settings VEXSettings
-    {
-        get
-        {
-            if (_VEXSettings == null) _VEXSettings = VEX_RuntimeSettings.VEXSettingsInstance;
-            return _VEXSettings;
-        }
-    }
-
-    public VEX_GroundMaterials? VEXGroundMaterials
-    {
-        get
-        {
-            if (_VEXGroundMaterials == null) _VEXGroundMaterials = VEX_RuntimeSettings.VEXGroundMaterialsInstance;
-            return _VEXGroundMaterials;
-        }
-    }
-
-    public VEX_ChangableWheels? VEXChangableWheels
-    {
-        get
-        {
-            if (_VEXChangableWheels == null) _VEXChangableWheels = VEX_RuntimeSettings.VEXChangableWheelsInstance;
-            return _VEXChangableWheels;
-        }
-    }
-
-    public VEX_SceneManager VEXSceneManager
-    {
-        get
-        {
-            if (_TKVSceneManager == null) _TKVSceneManager = VEX_Singleton<VEX_SceneManager>.Instance;
-            return _TKVSceneManager;
-        }
-    }
 
     /// <summary>The car this part belongs to; looked up once among the parents and registered with when found.</summary>
     public VEX_CarController? CarController
