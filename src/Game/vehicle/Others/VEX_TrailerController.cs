@@ -2,4 +2,7 @@
 public class VEX_TrailerController : VEX_GenericComponent
 {
     public bool attached;
+
+    /// <summary>Unhooks the trailer from the car that tows it.</summary>
+    public void DetachTrailer() { }
 }
