@@ -65,7 +65,7 @@ public static class CarBuilder
         // The aero part owns the centre-of-mass marker and moves the body's centre of mass onto it.
         new GameObject("COM", aero.transform).transform.localPosition = spec.centerOfMass;
         Part<VEX_Lights>(root, "Lights");
-        Part<VEX_Audio>(root, "Audio");
+        CarSounds.AddAudio(root, spec);
         Part<VEX_Damage>(root, "Damage");
         Part<VEX_Particles>(root, "Particles");
 

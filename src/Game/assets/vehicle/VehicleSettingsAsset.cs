@@ -23,6 +23,7 @@ public static class VehicleSettingsAsset
         s.autoReset = true;
         s.mobileController = VEX_Settings.MobileController.TouchScreen;
         s.mobileControllerEnabled = false;
+        VehicleSounds.Fill(s);
         return s;
     }
 

@@ -37,4 +37,21 @@ public static class VEX_AudioSource
 
     public static AudioSource NewAudioSource(GameObject go, string audioName, float minDistance, float maxDistance, float volume, AudioClip? audioClip, bool loop, bool playNow, bool destroyAfterFinished)
         => NewAudioSource(null, go, audioName, minDistance, maxDistance, volume, audioClip, loop, playNow, destroyAfterFinished);
+
+    /// <summary>Adds a high-pass filter to the source's object (when there is a source).</summary>
+    public static void NewHighPassFilter(AudioSource? source, float freq, float level)
+    {
+        if (source == null) return;
+        var filter = source.gameObject.AddComponent<AudioHighPassFilter>();
+        filter.cutoffFrequency = freq;
+        filter.highpassResonanceQ = level;
+    }
+
+    /// <summary>Adds a low-pass filter to the source's object (when there is a source).</summary>
+    public static void NewLowPassFilter(AudioSource? source, float freq)
+    {
+        if (source == null) return;
+        var filter = source.gameObject.AddComponent<AudioLowPassFilter>();
+        filter.cutoffFrequency = freq;
+    }
 }
