@@ -35,6 +35,7 @@ public static class GroundMaterialsAsset
             Ground(Gravel, forward: 0.75f, sideways: 0.7f, slip: 0.45f, damp: 2f, volume: 0.6f, AudioSynth.Noise("Skid_Gravel", 2f, 400f, 5000f), Particles("Gravel", new Color(0.55f, 0.5f, 0.45f, 0.7f), 0.6f)),
         ];
         asset.terrainFrictions = [];
+        SkidmarkTemplates.AddTo(asset);
         return asset;
     }
 
