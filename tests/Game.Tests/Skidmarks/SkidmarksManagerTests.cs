@@ -72,30 +72,30 @@ public class SkidmarksManagerTests
         using var f = new DriveFixture();
         var car = f.Spawn(CarTemplates.SportsCar);
         var input = car.Inputs!;
+        var rear = car.AllWheelColliders.Where(w => w.transform.localPosition.Z < 0f).ToArray();
         // The launch spins the rear tyres too, so their marks count as well.
         var wheelPath = new List<Vector3>(car.AllWheelColliders.Select(w => w.transform.position));
-        input.throttleInput = 1f;
-        for (int i = 0; i < 400 && car.speed < 70f; i++)
+        bool strip = false;
+        // The input stage takes its record each frame, so the pedals are set again before every step.
+        void Drive(float throttle, float steer, float handbrake)
         {
+            (input.throttleInput, input.steerInput, input.handbrakeInput) = (throttle, steer, handbrake);
             f.Step();
             wheelPath.AddRange(car.AllWheelColliders.Select(w => w.transform.position));
         }
+        for (int i = 0; i < 400 && car.speed < 70f; i++) Drive(1f, 0f, 0f);
         Assert.True(car.speed >= 70f);
+        var marks = VEX_Singleton<VEX_SkidmarksManager>.Instance.skidmarks[0]!;
+        int beforeTurn = marks.numMarks;
 
-        input.throttleInput = 0f;
-        input.steerInput = 1f;
-        input.handbrakeInput = 1f;
-        var rear = car.AllWheelColliders.Where(w => w.transform.localPosition.Z < 0f).ToArray();
-        bool strip = false;
         for (int i = 0; i < 100; i++)
         {
-            f.Step();
-            wheelPath.AddRange(car.AllWheelColliders.Select(w => w.transform.position));
+            Drive(0f, 1f, 1f);
             strip |= rear.Any(w => w.lastSkidmark > 0);
         }
         Assert.True(strip, "the rear wheels never kept a strip open");
+        Assert.True(marks.numMarks - beforeTurn > 40, $"the turn added only {marks.numMarks - beforeTurn} sections");
 
-        var marks = VEX_Singleton<VEX_SkidmarksManager>.Instance.skidmarks[0]!;
         var mesh = marks.mesh!;
         var drawn = mesh.vertices.Where(v => v != Vector3.Zero).ToArray();
         Assert.True(drawn.Length > 40, $"only {drawn.Length} mark vertices");
