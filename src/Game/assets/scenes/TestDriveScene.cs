@@ -29,6 +29,7 @@ public static class TestDriveScene
         Ramp(new Vector3(60f, 0f, 40f), 8f, 14f, 12f);
 
         var car = SpawnPlayerCar();
+        MobileControls.Build();
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;

@@ -1,16 +1,29 @@
 /// <summary>
-/// The on-screen touch controls and the five driving values they produce. The input manager copies the values
-/// into its record while the touch controls are enabled in the settings.
+/// The on-screen touch controls and the five driving values they produce. Each frame it shows the touch canvas while
+/// the touch controls are on, shows the widgets of the chosen scheme and hides the others, and sums the widgets into
+/// throttle, steering, brake, handbrake and boost. The input manager copies the values into its record while the touch
+/// controls are enabled in the settings.
 /// </summary>
 public class VEX_MobileInputs : VEX_GenericComponent
 {
     private static VEX_MobileInputs? instance;
 
+    public GameObject? mobileCanvas;
+    public VEX_UIController? throttle;
+    public VEX_UIController? brake;
+    public VEX_UIController? left;
+    public VEX_UIController? right;
+    public VEX_UIController? ebrake;
+    public VEX_UIController? nos;
+    public VEX_UI_SteeringWheelController? steeringWheel;
+    public VEX_UI_Joystick? joystick;
     public float throttleInput;
     public float steerInput;
     public float brakeInput;
     public float ebrakeInput;
     public float nosInput;
+
+    static VEX_MobileInputs() => Host.Resetting += () => instance = null;
 
     /// <summary>The scene's touch controls, or null when the scene has none.</summary>
     public static VEX_MobileInputs? Instance
@@ -20,5 +33,59 @@ public class VEX_MobileInputs : VEX_GenericComponent
             if (instance == null) instance = FindObjectOfType<VEX_MobileInputs>();
             return instance;
         }
+    }
+
+    public override void Update()
+    {
+        var settings = VEXSettings;
+        if (settings == null || mobileCanvas == null) return;
+        if (!settings.mobileControllerEnabled)
+        {
+            Show(mobileCanvas, false);
+            return;
+        }
+        Show(mobileCanvas, true);
+
+        // The boost button is there only when the player's car has a boost add-on.
+        var player = FindObjectOfType<VEX_SceneManager>()?.activePlayerVehicle;
+        if (player != null) Show(nos, player.OtherAddonsManager?.Nos != null);
+
+        var scheme = settings.mobileController;
+        Show(steeringWheel, scheme == VEX_Settings.MobileController.SteeringWheel);
+        Show(joystick, scheme == VEX_Settings.MobileController.Joystick);
+        Show(left, scheme == VEX_Settings.MobileController.TouchScreen);
+        Show(right, scheme == VEX_Settings.MobileController.TouchScreen);
+        var accelerometer = Accelerometer.current;
+        if (scheme == VEX_Settings.MobileController.Gyro && accelerometer != null && !accelerometer.enabled)
+            InputSystem.EnableDevice(accelerometer);
+
+        if (throttle != null) throttleInput = throttle.input;
+        if (left != null && right != null) steerInput = right.input - left.input;
+        if (steeringWheel != null) steerInput += steeringWheel.input;
+        if (joystick != null) steerInput += joystick.inputHorizontal;
+        if (brake != null) brakeInput = brake.input;
+        if (ebrake != null) ebrakeInput = ebrake.input;
+        if (nos != null) nosInput = nos.input;
+        // Holding boost also gives throttle.
+        throttleInput += nosInput;
+
+        if (scheme == VEX_Settings.MobileController.Gyro && accelerometer != null)
+            steerInput += accelerometer.acceleration.X * settings.gyroSensitivity;
+
+        throttleInput = Mathf.Clamp01(throttleInput);
+        brakeInput = Mathf.Clamp01(brakeInput);
+        ebrakeInput = Mathf.Clamp01(ebrakeInput);
+        nosInput = Mathf.Clamp01(nosInput);
+        steerInput = Mathf.Clamp(steerInput, -1f, 1f);
+    }
+
+    private static void Show(Component? widget, bool state)
+    {
+        if (widget != null) Show(widget.gameObject, state);
+    }
+
+    private static void Show(GameObject? go, bool state)
+    {
+        if (go != null && go.activeSelf != state) go.SetActive(state);
     }
 }
