@@ -66,7 +66,7 @@ public static class CarBuilder
         new GameObject("COM", aero.transform).transform.localPosition = spec.centerOfMass;
         Part<VEX_Lights>(root, "Lights");
         CarSounds.AddAudio(root, spec);
-        Part<VEX_Damage>(root, "Damage");
+        CarDamage.Add(root, spec);
         Part<VEX_Particles>(root, "Particles");
 
         var look = new GameObject("Model", root.transform);

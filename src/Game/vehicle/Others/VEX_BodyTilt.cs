@@ -2,5 +2,21 @@
 [ExecutionOrder(10)]
 public class VEX_BodyTilt : VEX_Component
 {
+    private Transform? tiltRoot;
+
+    /// <summary>The leaning frame that body panels follow: the child "TiltRoot", made on first use.</summary>
+    public Transform _tiltRoot
+    {
+        get
+        {
+            if (tiltRoot == null)
+            {
+                var found = transform.Find("TiltRoot");
+                tiltRoot = found != null ? found : new GameObject("TiltRoot", transform).transform;
+            }
+            return tiltRoot;
+        }
+    }
+
     public void Reload() { }
 }
