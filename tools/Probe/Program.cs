@@ -19,6 +19,7 @@ public static class Program
         ["bench-ui"] = BenchUi.Run,
         ["wheels-drive"] = WheelsDrive.Run,
         ["drive-test"] = DriveTest.Run,
+        ["car-sound"] = CarSound.Run,
     };
 
     public static int Main(string[] argv)

@@ -93,6 +93,23 @@ public class CarSoundDriveTests
         Assert.InRange(thump.transform.position.Z, 22f, 26f);
     }
 
+    [Fact]
+    public void The_test_drive_is_heard_from_the_camera()
+    {
+        var host = Host.CreateHeadless(new ManualClock());
+        Debug.echoToConsole = false;
+        Resources.UnloadUnusedAssets();
+        TestDriveScene.Register();
+        SceneManager.LoadScene(TestDriveScene.SceneName);
+        host.Step(50, 0.02f);
+
+        var camera = GameObject.FindWithTag("MainCamera");
+        Assert.NotNull(camera);
+        Assert.NotNull(camera!.GetComponent<AudioListener>());
+        float idle = Rms(4096);
+        Assert.True(idle > 0.02f, $"the idling engine is heard: rms {idle}");
+    }
+
     private static float Loudest(VEX_Audio audio, bool on)
         => audio.engineSounds.Max(l => on ? l!.audioSourceOn!.volume : l!.audioSourceOff!.volume);
 

@@ -287,6 +287,25 @@ public class VehicleAudioTests
     }
 
     [Fact]
+    public void A_car_put_away_and_brought_back_sounds_again_and_goes_quietly()
+    {
+        using var f = new VehicleFixture();
+        var (car, audio) = AudioFixture.Car(f);
+        f.Step(10);
+        car.gameObject.SetActive(false);
+        car.gameObject.SetActive(true);
+        f.Step(2);
+
+        var layer = audio.engineSounds[0]!;
+        Assert.True(layer.audioSourceOn!.gameObject.activeSelf);
+        Assert.True(layer.audioSourceOn.isPlaying);
+        Engine.Object.Destroy(car.gameObject);
+        f.Step(2);
+        Assert.Empty(f.warnings);
+        Assert.Empty(f.errors);
+    }
+
+    [Fact]
     public void Dropping_the_engine_sounds_removes_every_layer_and_its_sources()
     {
         using var f = new VehicleFixture();

@@ -20,7 +20,12 @@ public static class CarSounds
                 layer.minRPM *= k;
                 layer.maxRPM *= k;
             }
-            else layer.maxRPM = MathF.Max(layer.maxRPM, spec.minEngineRPM * 1.1f);
+            else
+            {
+                layer.maxRPM = MathF.Max(layer.maxRPM, spec.minEngineRPM * 1.1f);
+                // Idling should not drown out the car at speed.
+                layer.maxVolume = 0.45f;
+            }
         }
         return audio;
     }

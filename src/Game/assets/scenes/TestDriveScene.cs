@@ -35,6 +35,8 @@ public static class TestDriveScene
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 1500f;
+        // The player hears the world from where they see it.
+        camGo.AddComponent<AudioListener>();
         // Behind the start line even when there is no car to follow.
         camGo.transform.position = StartPosition + new Vector3(0f, 2.1f, -6.5f);
         camGo.transform.LookAt(StartPosition + new Vector3(0f, 0.9f, 2f));

@@ -16,13 +16,13 @@ public static class VehicleSounds
         // Firing rates chosen so that, at the pitch the car plays each layer with in the middle of its band, the
         // engine sounds like a four-cylinder at that speed (two firings per turn).
         s.engineIdleClipOn = Clip("Engine_Idle_On", () => AudioSynth.EngineLoop("Engine_Idle_On", 32f, true, 1f, 11));
-        s.engineIdleClipOff = Clip("Engine_Idle_Off", () => AudioSynth.EngineLoop("Engine_Idle_Off", 32f, false, 1f, 12));
+        s.engineIdleClipOff = Clip("Engine_Idle_Off", () => Coasting(AudioSynth.EngineLoop("Engine_Idle_Off", 32f, false, 1f, 12)));
         s.engineLowClipOn = Clip("Engine_Low_On", () => AudioSynth.EngineLoop("Engine_Low_On", 47f, true, 1f, 21));
-        s.engineLowClipOff = Clip("Engine_Low_Off", () => AudioSynth.EngineLoop("Engine_Low_Off", 47f, false, 1f, 22));
+        s.engineLowClipOff = Clip("Engine_Low_Off", () => Coasting(AudioSynth.EngineLoop("Engine_Low_Off", 47f, false, 1f, 22)));
         s.engineMedClipOn = Clip("Engine_Med_On", () => AudioSynth.EngineLoop("Engine_Med_On", 100f, true, 1f, 31));
-        s.engineMedClipOff = Clip("Engine_Med_Off", () => AudioSynth.EngineLoop("Engine_Med_Off", 100f, false, 1f, 32));
+        s.engineMedClipOff = Clip("Engine_Med_Off", () => Coasting(AudioSynth.EngineLoop("Engine_Med_Off", 100f, false, 1f, 32)));
         s.engineHighClipOn = Clip("Engine_High_On", () => AudioSynth.EngineLoop("Engine_High_On", 141f, true, 1f, 41));
-        s.engineHighClipOff = Clip("Engine_High_Off", () => AudioSynth.EngineLoop("Engine_High_Off", 141f, false, 1f, 42));
+        s.engineHighClipOff = Clip("Engine_High_Off", () => Coasting(AudioSynth.EngineLoop("Engine_High_Off", 141f, false, 1f, 42)));
         s.engineStartClip = Clip("Engine_Start", Starter);
         s.reversingClip = Clip("Reversing", () => Whine("Reversing", 620f, 2f));
         s.windClip = Clip("Wind", () => AudioSynth.Wind("Wind", 4f, 5));
@@ -62,6 +62,14 @@ public static class VehicleSounds
         var d = new float[clip.samples * clip.channels];
         clip.GetData(d, 0);
         return d;
+    }
+
+    // A closed throttle is quieter than the same revs on load.
+    private static AudioClip Coasting(AudioClip clip)
+    {
+        var d = Samples(clip);
+        for (int n = 0; n < d.Length; n++) d[n] *= 0.6f;
+        return AudioClip.FromSamples(clip.name, d, clip.channels, clip.frequency);
     }
 
     // The starter: the engine cranking slowly and unevenly, then catching into idle.
