@@ -20,6 +20,7 @@ public static class Program
         ["wheels-drive"] = WheelsDrive.Run,
         ["drive-test"] = DriveTest.Run,
         ["car-sound"] = CarSound.Run,
+        ["skidmarks-shot"] = SkidmarksShot.Run,
     };
 
     public static int Main(string[] argv)
