@@ -170,4 +170,32 @@ public class MobileControlsTests
         Assert.True(stability.ABS);
         Assert.True(abs.imageOn!.activeSelf);
     }
+
+    [Fact]
+    public void The_gear_slider_selects_the_notchs_gear_and_says_what_to_do_next()
+    {
+        using var f = new InputStageFixture(gearbox: true);
+        var go = new GameObject("Gear Slider", typeof(RectTransform));
+        var slider = go.AddComponent<Slider>();
+        (slider.minValue, slider.maxValue, slider.wholeNumbers) = (0f, 3f, true);
+        var tip = new GameObject("Tip", go.transform, typeof(RectTransform)).AddComponent<Text>();
+        var widget = go.AddComponent<VEX_UI_DashboardSlider>();
+        widget.tipText = tip;
+        widget.isEngine = true;
+        var gearbox = f.car.Gearbox!;
+
+        slider.value = 2f;
+        f.Frame();
+        Assert.Equal((VEX_Gearbox.TransmissionType.Automatic_DNRP, VEX_Gearbox.SemiAutomaticDNRPGear.R), (gearbox.transmissionType, gearbox.automaticGearSelector));
+        Assert.Equal("", tip.text);
+        slider.value = 3f;
+        f.Frame();
+        Assert.Equal(VEX_Gearbox.SemiAutomaticDNRPGear.P, gearbox.automaticGearSelector);
+        Assert.Equal(Quillo.Main.GetLocalString("SwitchD"), tip.text);
+        widget.isEngine = false;
+        slider.value = 0f;
+        f.Frame();
+        Assert.Equal(VEX_Gearbox.SemiAutomaticDNRPGear.D, gearbox.automaticGearSelector);
+        Assert.Equal(Quillo.Main.GetLocalString("BrakeEngine"), tip.text);
+    }
 }

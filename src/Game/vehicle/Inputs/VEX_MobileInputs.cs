@@ -23,6 +23,9 @@ public class VEX_MobileInputs : VEX_GenericComponent
     public float ebrakeInput;
     public float nosInput;
 
+    // Found, never made: touch controls in a scene without vehicles leave the boost button alone.
+    private VEX_SceneManager? sceneManager;
+
     static VEX_MobileInputs() => Host.Resetting += () => instance = null;
 
     /// <summary>The scene's touch controls, or null when the scene has none.</summary>
@@ -47,7 +50,8 @@ public class VEX_MobileInputs : VEX_GenericComponent
         Show(mobileCanvas, true);
 
         // The boost button is there only when the player's car has a boost add-on.
-        var player = FindObjectOfType<VEX_SceneManager>()?.activePlayerVehicle;
+        if (sceneManager == null) sceneManager = FindObjectOfType<VEX_SceneManager>();
+        var player = sceneManager != null ? sceneManager.activePlayerVehicle : null;
         if (player != null) Show(nos, player.OtherAddonsManager?.Nos != null);
 
         var scheme = settings.mobileController;
