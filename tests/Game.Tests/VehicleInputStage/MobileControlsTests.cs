@@ -169,6 +169,8 @@ public class MobileControlsTests
         t.Frames(1);
         Assert.True(stability.ABS);
         Assert.True(abs.imageOn!.activeSelf);
+        // The player's car has no boost add-on: no boost button.
+        Assert.False(t.mobile.nos!.gameObject.activeSelf);
     }
 
     [Fact]
