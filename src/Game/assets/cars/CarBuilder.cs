@@ -71,6 +71,7 @@ public static class CarBuilder
 
         var look = new GameObject("Model", root.transform);
         CarLook.Build(spec, look, front, rear);
+        CarLights.Build(spec, root, look);
         return root;
     }
 
