@@ -1,0 +1,57 @@
+using Engine;
+using Game.Tests.Drive;
+using Game.Tests.Vehicle;
+using Kavrolo;
+using Object = Engine.Object;
+
+namespace Game.Tests.VehicleAddons;
+
+public class AddonManagerTests
+{
+    [Fact]
+    public void An_empty_or_destroyed_slot_is_filled_from_the_managers_direct_children()
+    {
+        using var f = new VehicleFixture();
+        var root = AddonCar.Template(out var addons);
+        var car = VehicleFixture.Spawn(root);
+        Assert.Null(addons.Nos);
+
+        var nos = VehicleFixture.Part<VEX_Nos>(addons.gameObject, "Nos");
+        var tank = VehicleFixture.Part<VEX_FuelTank>(addons.gameObject, "Tank");
+        // Asleep, so it does not file itself.
+        var nested = new GameObject("NestedLimiter", tank.transform);
+        nested.SetActive(false);
+        var deep = nested.AddComponent<VEX_Limiter>();
+        Assert.Same(nos, addons.Nos);
+        Assert.Same(tank, addons.FuelTank);
+        // Only direct children count.
+        Assert.Null(addons.Limiter);
+
+        Object.DestroyImmediate(nos.gameObject);
+        var second = VehicleFixture.Part<VEX_Nos>(addons.gameObject, "Nos2");
+        Assert.Same(second, addons.Nos);
+
+        addons.Limiter = deep;
+        Assert.Same(deep, addons.Limiter);
+        _ = car;
+    }
+
+    [Theory]
+    [InlineData(CarTemplates.SportsCar)]
+    [InlineData(CarTemplates.Van)]
+    public void Both_cars_carry_nitrous_a_full_tank_and_an_open_limiter(string name)
+    {
+        using var f = new DriveFixture();
+        var car = f.Spawn(name);
+        var addons = car.OtherAddonsManager;
+        Assert.NotNull(addons);
+        Assert.True(addons!.Nos is { enabled: true });
+        Assert.True(addons.FuelTank is { enabled: true });
+        Assert.Equal(1f, addons.FuelTank!.fuelTankFillAmount, 2);
+        var limiter = addons.Limiter!;
+        Assert.True(limiter.enabled);
+        Assert.Equal(car.Gearbox!.gearRatios.Length, limiter.limitSpeedAtGear.Length);
+        Assert.All(limiter.limitSpeedAtGear, l => Assert.True(l <= 0f));
+        Assert.Empty(f.errors);
+    }
+}
