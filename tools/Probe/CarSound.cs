@@ -21,6 +21,7 @@ internal static class CarSound
         double synthMs = clock.Elapsed.TotalMilliseconds;
 
         Resources.UnloadUnusedAssets();
+        TestDriveScene.playerCar = args.Get("car", CarTemplates.SportsCar);
         TestDriveScene.Register();
         SceneManager.LoadScene(TestDriveScene.SceneName);
         Host.Current.Step(50, Dt);
@@ -46,6 +47,7 @@ internal static class CarSound
 
         return new()
         {
+            ["car"] = TestDriveScene.playerCar,
             ["clip_synthesis_ms"] = Math.Round(synthMs, 1),
             ["idle_rms"] = idle.rms,
             ["idle_peak"] = idle.peak,

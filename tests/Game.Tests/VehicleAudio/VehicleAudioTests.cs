@@ -52,6 +52,35 @@ public class VehicleAudioTests
     }
 
     [Fact]
+    public void The_rendered_engine_sounds_higher_as_it_revs()
+    {
+        using var f = new VehicleFixture();
+        var (car, audio) = AudioFixture.Car(f);
+        var ears = new GameObject("Ears");
+        ears.transform.position = audio.transform.position + new Vector3(0f, 0f, -3f);
+        ears.AddComponent<AudioListener>();
+        car.maxEngineRPM = 8000f;
+        car.fuelInput_V = 1f;
+
+        var crossings = new List<int>();
+        foreach (float rpm in new[] { 800f, 2500f, 5000f, 7500f })
+        {
+            car.engineRPM = rpm;
+            audio.Engine();
+            var buffer = new float[16384 * 2];
+            AudioSettings.RenderOffline(buffer);
+            int n = 0;
+            for (int i = 2; i < buffer.Length; i += 2)
+                if (buffer[i - 2] < 0f != buffer[i] < 0f) n++;
+            Assert.True(buffer.Max(MathF.Abs) > 0.01f, $"heard at {rpm} rpm");
+            crossings.Add(n);
+        }
+
+        for (int i = 1; i < crossings.Count; i++)
+            Assert.True(crossings[i] > crossings[i - 1], $"zero crossings per block by revs: {string.Join(", ", crossings)}");
+    }
+
+    [Fact]
     public void Sounds_are_made_on_the_first_frame_under_one_holder_and_loop_where_they_should()
     {
         using var f = new VehicleFixture();
