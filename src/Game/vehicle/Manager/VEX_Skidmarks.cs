@@ -26,6 +26,9 @@ public class VEX_Skidmarks : VEX_GenericComponent
     // The state a worker-task build reads: copied on the main thread when the build starts, so sections added
     // while it runs never change what it works on. Allocated once, like the ring.
     private MarkSection[] snapshot = [];
+    // The build that reads the snapshot. Enabling the object clears the flag, but the snapshot stays in use
+    // until this build is done, so no second one starts before.
+    private Task? building;
 
     /// <summary>One section of a mark strip.</summary>
     [Serializable]
@@ -174,7 +177,7 @@ public class VEX_Skidmarks : VEX_GenericComponent
         }
         // A change made while a build is out stays marked and is built once that one has landed; otherwise the last
         // sections of a slide would wait for the next slide to show.
-        if (asyncDrawing) return;
+        if (asyncDrawing || building is { IsCompleted: false }) return;
         updated = false;
         for (int i = 0; i < skidmarks.Length; i++) snapshot[i].CopyFrom(skidmarks[i]);
         BuildOnWorker(snapshot, numMarks);
@@ -185,6 +188,7 @@ public class VEX_Skidmarks : VEX_GenericComponent
         asyncDrawing = true;
         var token = cancellationTokenSource.Token;
         var work = Task.Run(() => Build(ring, marks), token);
+        building = work;
         // Awaited without throwing: a build cancelled because this object went away simply ends here.
         await ((Task)work).ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
         if (token.IsCancellationRequested || this == null) return;
