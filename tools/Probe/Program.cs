@@ -21,6 +21,7 @@ public static class Program
         ["drive-test"] = DriveTest.Run,
         ["car-sound"] = CarSound.Run,
         ["skidmarks-shot"] = SkidmarksShot.Run,
+        ["camera-shot"] = CameraShot.Run,
     };
 
     public static int Main(string[] argv)

@@ -141,8 +141,8 @@ internal static class SkidmarksShot
     {
         var cam = Camera.main;
         if (cam == null) return;
-        var chase = cam.GetComponent<ChaseCamera>();
-        if (chase != null) chase.enabled = false;
+        var rig = cam.GetComponentInParent<VEX_Camera>();
+        if (rig != null) rig.enabled = false;
         var centre = car.transform.position;
         cam.transform.position = centre + new Vector3(0f, 16f, -12f);
         cam.transform.LookAt(centre);

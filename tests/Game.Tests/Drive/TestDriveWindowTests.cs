@@ -10,7 +10,7 @@ namespace Game.Tests.Drive;
 public class TestDriveWindowTests
 {
     [SkippableFact]
-    public void The_test_drive_shows_the_red_car_where_the_chase_camera_puts_it_with_sky_above_and_road_beside()
+    public void The_test_drive_shows_the_red_car_where_the_player_camera_puts_it_with_sky_above_and_road_beside()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
         Debug.echoToConsole = false;

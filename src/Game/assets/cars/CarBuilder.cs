@@ -73,6 +73,7 @@ public static class CarBuilder
         CarLook.Build(spec, look, front, rear);
         CarLights.Build(spec, root, look);
         CarAddons.Add(root, spec);
+        CarCameraMounts.Add(root, spec);
         return root;
     }
 

@@ -2,7 +2,7 @@ namespace Kavrolo;
 
 /// <summary>
 /// The "TestDrive" scene: a large flat asphalt area with lane lines, a few obstacles and a ramp, grass beyond, sky,
-/// fog and a sun; the player's car on the start line with a chase camera behind it.
+/// fog and a sun; the player's car on the start line with the package camera behind it.
 /// </summary>
 public static class TestDriveScene
 {
@@ -30,22 +30,40 @@ public static class TestDriveScene
 
         var car = SpawnPlayerCar();
         MobileControls.Build();
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        PlayerCamera(car);
+        CinematicCamera();
+    }
+
+    // The cinematic shot runs ahead of the car at its wheels' height; the pivot lifts the view to head height and
+    // tips it down onto the car, so the shot is not cut off by the road.
+    private static void CinematicCamera()
+    {
+        var go = new GameObject("VEX_CinematicCamera");
+        go.AddComponent<VEX_CinematicCamera>();
+        var pivot = new GameObject("Pivot", go.transform);
+        pivot.transform.SetLocalPositionAndRotation(new Vector3(0f, 1.6f, 0f), Quaternion.Euler(6f, 0f, 0f));
+    }
+
+    /// <summary>
+    /// The package camera rig with the rendering camera inside it, following the player's car from behind.
+    /// </summary>
+    public static VEX_Camera PlayerCamera(VEX_CarController? car)
+    {
+        var rig = new GameObject("VEX_Camera");
+        // Behind the start line even when there is no car to follow.
+        rig.transform.position = StartPosition + new Vector3(0f, 2.1f, -6.5f);
+        rig.transform.LookAt(StartPosition + new Vector3(0f, 0.9f, 2f));
+        var camGo = new GameObject("Main Camera", rig.transform) { tag = "MainCamera" };
+        camGo.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 1500f;
         // The player hears the world from where they see it.
         camGo.AddComponent<AudioListener>();
-        // Behind the start line even when there is no car to follow.
-        camGo.transform.position = StartPosition + new Vector3(0f, 2.1f, -6.5f);
-        camGo.transform.LookAt(StartPosition + new Vector3(0f, 0.9f, 2f));
-        var chase = camGo.AddComponent<ChaseCamera>();
-        if (car != null)
-        {
-            chase.target = car.transform;
-            chase.Snap();
-        }
+        var packageCamera = rig.AddComponent<VEX_Camera>();
+        if (car != null) packageCamera.SetTarget(car);
+        return packageCamera;
     }
 
     /// <summary>The player's car on the start line, registered as the player's, controllable, engine running.</summary>
