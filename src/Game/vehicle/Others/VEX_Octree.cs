@@ -16,8 +16,8 @@ public class VEX_Octree
     public void Insert(Vector3 vertex) => Insert(root, vertex, 0);
 
     /// <summary>
-    /// Adds the vertex to the leaf whose box holds it; a leaf that grows past the limit is split and its vertices
-    /// go down a level. A vertex that no child box holds is dropped.
+    /// Adds the vertex to the leaf whose box holds it (the first child in index order that holds it); a leaf that
+    /// grows past the limit is split and its vertices go down a level.
     /// </summary>
     public void Insert(VEX_OctreeNode node, Vector3 vertex, int depth)
     {
@@ -33,7 +33,8 @@ public class VEX_Octree
             }
             return;
         }
-        foreach (var child in node.children!)
+        var children = node.children!;
+        foreach (var child in children)
         {
             if (child.bounds.Contains(vertex))
             {
@@ -41,6 +42,20 @@ public class VEX_Octree
                 return;
             }
         }
+        // Rounding in the child boxes can leave a vertex on the outer faces of the parent in none of them; those are
+        // the body's outermost points, where hits land, so it goes to the nearest child rather than being lost.
+        var nearest = children[0];
+        float best = float.PositiveInfinity;
+        foreach (var child in children)
+        {
+            float d = child.bounds.SqrDistance(vertex);
+            if (d < best)
+            {
+                best = d;
+                nearest = child;
+            }
+        }
+        Insert(nearest, vertex, depth + 1);
     }
 
     /// <summary>Eight half-size children; bit 0 of the index picks +x, bit 1 +y and bit 2 +z.</summary>
