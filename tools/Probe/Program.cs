@@ -22,6 +22,7 @@ public static class Program
         ["car-sound"] = CarSound.Run,
         ["skidmarks-shot"] = SkidmarksShot.Run,
         ["camera-shot"] = CameraShot.Run,
+        ["bench-damage"] = BenchDamage.Run,
     };
 
     public static int Main(string[] argv)
