@@ -41,8 +41,9 @@ public class CrashTests
             car.Rigid.angularVelocity = Vector3.Zero;
             host.Step(1, 0.02f);
             for (int i = 0; i < 150 && !damage.deformed; i++) host.Step(1, 0.02f);
-            host.Step(10, 0.02f);
             Assert.True(damage.deformed, "the crash counted as damage");
+            // The scene has found worker tasks by now, so the dent reaches the mesh when its task is done.
+            StepUntil(host, () => !body.mesh.vertices.SequenceEqual(original));
 
             var dented = body.mesh.vertices;
             float noseZ = original.Max(v => v.Z), tailZ = original.Min(v => v.Z);
@@ -57,15 +58,29 @@ public class CrashTests
             Assert.True(noseMove > 0.03f, $"the nose is dented by {noseMove:F3} m");
             Assert.Equal(0f, tailMove);
 
+            // Back away from the barrier first, so no further knock lands while the repair runs.
+            car.transform.SetPositionAndRotation(new Vector3(25f, 0.6f, 100f), Quaternion.Identity);
+            car.Rigid.velocity = Vector3.Zero;
+            host.Step(25, 0.02f);
             VEX.Repair(car);
-            host.Step(10, 0.02f);
+            StepUntil(host, () => body.mesh.vertices.SequenceEqual(original));
             Assert.Equal(original, body.mesh.vertices);
+            Assert.True(damage.repaired);
             Assert.Empty(errors);
         }
         finally
         {
             Debug.messageReceived -= OnLog;
             TestDriveScene.playerCar = CarTemplates.SportsCar;
+        }
+    }
+
+    private static void StepUntil(Host host, Func<bool> done)
+    {
+        for (int i = 0; i < 1000 && !done(); i++)
+        {
+            host.Step(1, 0.02f);
+            if (!done()) Thread.Sleep(1);
         }
     }
 }

@@ -54,10 +54,10 @@ internal sealed class DamageFixture : IDisposable
 
     public void Step(int frames = 1) => host.Step(frames, 0.02f);
 
-    /// <summary>Steps until the condition holds (worker tasks finish on their own time), at most two seconds of frames.</summary>
+    /// <summary>Steps until the condition holds (worker tasks finish on their own time), at most a thousand frames.</summary>
     public void StepUntil(Func<bool> done)
     {
-        for (int i = 0; i < 100 && !done(); i++)
+        for (int i = 0; i < 1000 && !done(); i++)
         {
             Step();
             if (!done()) Thread.Sleep(2);
