@@ -23,6 +23,7 @@ public static class Program
         ["skidmarks-shot"] = SkidmarksShot.Run,
         ["camera-shot"] = CameraShot.Run,
         ["bench-damage"] = BenchDamage.Run,
+        ["lights-shot"] = LightsShot.Run,
     };
 
     public static int Main(string[] argv)

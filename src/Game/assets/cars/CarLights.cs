@@ -57,7 +57,7 @@ public static class CarLights
                 var back = Quaternion.Euler(0f, 180f, 0f);
                 // The tail lamp is the brake lamp too: soft with the headlights, bright under braking.
                 var brake = Lamp(box, "Brakelight_" + s, VEX_Light.LightType.Brakelight, at + new Vector3(0f, 0f, -0.05f),
-                    back, glass, RedGlow * 0.6f, 1.5f, 0.6f, 0.25f);
+                    back, glass, RedGlow * 1.2f, 1.5f, 0.6f, 0.25f);
                 Beam(brake, LightType.Point, 4f, 0f, 0f);
 
                 var reverseGlass = Lens(model, "ReverseLamp_" + s, small, clearGlass, at + new Vector3(-side * 0.25f, 0f, 0f));
