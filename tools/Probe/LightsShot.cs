@@ -64,7 +64,7 @@ internal static class LightsShot
                     // Taken while the indicator is in the lit half of its blink.
                     if (frame - phaseFrame < 40 || lights.indicatorTimer > 0.3f) break;
                     readings["front"] = Intensities(lights);
-                    Save(output, "_front", saved);
+                    SkidmarksShot.Save(output, "_front", saved);
                     lights.indicatorsLeft = false;
                     lights.highBeamHeadlights = true;
                     record.throttleInput = 0.5f;
@@ -81,7 +81,7 @@ internal static class LightsShot
                     if (frame - phaseFrame < 8) break;
                     readings["rear"] = Intensities(lights);
                     readings["rear_speed_kmh"] = Math.Round(car.speed, 1);
-                    Save(output, "_rear", saved);
+                    SkidmarksShot.Save(output, "_rear", saved);
                     return false;
             }
             return frame < 3000;
@@ -133,15 +133,5 @@ internal static class LightsShot
         foreach (var lamp in lights.lights)
             result[lamp.name] = Math.Round(lamp.CurrentIntensity, 3);
         return result;
-    }
-
-    private static void Save(string output, string suffix, List<string> saved)
-    {
-        var picture = Window.CaptureScreen();
-        if (picture is null) return;
-        string path = Path.Combine(Path.GetDirectoryName(output)!, Path.GetFileNameWithoutExtension(output) + suffix + Path.GetExtension(output));
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, picture.EncodeToPNG());
-        saved.Add(path);
     }
 }

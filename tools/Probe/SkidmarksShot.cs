@@ -126,7 +126,7 @@ internal static class SkidmarksShot
         };
     }
 
-    private static void Save(string output, string suffix, List<string> saved)
+    internal static void Save(string output, string suffix, List<string> saved)
     {
         var picture = Window.CaptureScreen();
         if (picture is null) return;
