@@ -116,13 +116,13 @@ internal static class LightsShot
             }
     }
 
-    // The scene's chase camera stands aside and the camera is put where the lamps show.
+    // The scene's player camera stands aside and the camera is put where the lamps show.
     private static void Place(VEX_CarController car, Vector3 eye, Vector3 look)
     {
         var cam = Camera.main;
         if (cam == null) return;
-        var chase = cam.GetComponent<ChaseCamera>();
-        if (chase != null) chase.enabled = false;
+        var rig = cam.GetComponentInParent<VEX_Camera>();
+        if (rig != null) rig.enabled = false;
         cam.transform.position = car.transform.TransformPoint(eye);
         cam.transform.LookAt(car.transform.TransformPoint(look));
     }
