@@ -33,6 +33,8 @@ public class CrashTests
             Assert.Equal(carName, damage.saveName);
             int bodyIndex = Array.IndexOf(damage.meshFilters!, body);
             Assert.True(bodyIndex >= 0, "the body is one of the dented meshes");
+            var wheelModels = car.transform.Find("Model/Wheels")!;
+            Assert.DoesNotContain(damage.meshFilters!, m => m!.transform.IsChildOf(wheelModels));
             var original = body.mesh.vertices;
 
             // Line up 12 m short of the barrier at x 25, z 120 and roll into it at 12 m/s (43 km/h).
