@@ -184,4 +184,29 @@ public class CameraModeTests
         f.Step();
         Assert.Equal(showroom.minY, showroom.orbitY, 2);
     }
+
+    [Fact]
+    public void A_hood_mount_on_a_loose_joint_is_tied_to_its_cars_body_and_settles_unsmoothed()
+    {
+        using var f = new CameraFixture();
+        var template = Templates.NewRoot("JointCar");
+        template.AddComponent<Rigidbody>().useGravity = false;
+        template.AddComponent<VEX_CarController>();
+        var mount = new GameObject("HoodCamera", template.transform);
+        var mountBody = mount.AddComponent<Rigidbody>();
+        mountBody.useGravity = false;
+        mountBody.interpolation = RigidbodyInterpolation.Interpolate;
+        mount.AddComponent<ConfigurableJoint>();
+        mount.AddComponent<VEX_HoodCamera>();
+        var car = VEX.SpawnTKV(template.GetComponent<VEX_CarController>(), Vector3.Zero, Quaternion.Identity, false, true, true)!;
+        var rig = CameraFixture.Rig(car);
+        f.Step(2);
+        var hood = car.GetComponentInChildren<VEX_HoodCamera>()!;
+        Assert.Same(car.Rigid, hood.GetComponent<ConfigurableJoint>()!.connectedBody);
+
+        rig.ChangeCamera(VEX_Camera.CameraMode.FPS);
+        f.Step(3);
+        Assert.Equal(RigidbodyInterpolation.None, hood.GetComponent<Rigidbody>()!.interpolation);
+        Assert.Empty(f.errors);
+    }
 }

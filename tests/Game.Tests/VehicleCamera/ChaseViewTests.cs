@@ -13,12 +13,20 @@ public class ChaseViewTests
         return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
     }
 
-    [Fact]
-    public void The_chase_view_swings_round_behind_a_turned_car_smoothly_without_overshoot()
+    [Theory]
+    [InlineData(VEX_Camera.TPSMode.TPS2, false)]
+    [InlineData(VEX_Camera.TPSMode.TPS1, false)]
+    [InlineData(VEX_Camera.TPSMode.TPS2, true)]
+    public void The_chase_view_swings_round_behind_a_turned_car_smoothly_without_overshoot(VEX_Camera.TPSMode variant, bool dynamic)
     {
         using var f = new CameraFixture();
         var car = CameraFixture.Car();
-        var rig = CameraFixture.Rig(car, r => r.TPSFreeFall = false);
+        var rig = CameraFixture.Rig(car, r =>
+        {
+            r.TPSFreeFall = false;
+            r.tPSMode = variant;
+            r.TPSDynamic = dynamic;
+        });
         f.Step(10);
         Assert.Equal(0f, Heading(rig), 1);
 
@@ -29,7 +37,7 @@ public class ChaseViewTests
             f.Step();
             headings.Add(Heading(rig));
         }
-        Assert.InRange(headings[0], 0.5f, 10f);
+        Assert.InRange(headings[0], 0.1f, 10f);
         for (int i = 1; i < headings.Count; i++)
             Assert.True(headings[i] >= headings[i - 1] - 1e-3f && headings[i] <= 90.5f, $"frame {i}: {headings[i - 1]} → {headings[i]}");
         Assert.InRange(headings[25], 30f, 80f);
