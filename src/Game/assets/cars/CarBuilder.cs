@@ -74,6 +74,7 @@ public static class CarBuilder
         CarLights.Build(spec, root, look);
         CarAddons.Add(root, spec);
         CarCameraMounts.Add(root, spec);
+        CarCustomization.Add(root, spec);
         return root;
     }
 

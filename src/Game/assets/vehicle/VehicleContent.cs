@@ -7,7 +7,7 @@ public static class VehicleContent
     {
         Resources.Register("VEX_Settings", VehicleSettingsAsset.Build);
         GroundMaterialsAsset.Register();
-        Resources.Register("VEX_ChangableWheels", () => ScriptableObject.CreateInstance<VEX_ChangableWheels>());
+        Resources.Register("VEX_ChangableWheels", ChangableWheelsAsset.Build);
         Resources.Register(VEX_InputActions.ResourceName, VehicleInputActionsAsset.Build);
         Templates.Register(VehicleTemplates.DefaultCarName, VehicleTemplates.BuildDefaultCar);
         CarTemplates.Register();

@@ -1,7 +1,16 @@
 /// <summary>The wheel choices of the customisation, stored as "VEX_ChangableWheels"; cars read its per-run copy.</summary>
 public class VEX_ChangableWheels : ScriptableObject
 {
+    /// <summary>One wheel on offer: a template of a wheel model.</summary>
+    [Serializable]
+    public class ChangableWheels
+    {
+        public GameObject? wheel;
+    }
+
     public static VEX_ChangableWheels? instance;
+
+    public ChangableWheels?[] wheels = [];
 
     static VEX_ChangableWheels() => Host.Resetting += () => instance = null;
 

@@ -1,0 +1,51 @@
+using Engine;
+using Kavrolo;
+using static Game.Tests.VehicleCustomization.CustomizationFixture;
+
+namespace Game.Tests.VehicleCustomization;
+
+public class TuningTests
+{
+    [Theory]
+    [InlineData(1.4f, 1f, 0f)]
+    [InlineData(-2f, 0f, 1f)]
+    [InlineData(0.25f, 0.25f, 0.75f)]
+    public void The_suspension_target_is_clamped_stored_and_applied_the_other_way_round(float asked, float stored, float springTarget)
+    {
+        using var f = new CustomizationFixture();
+        var car = f.Spawn();
+        Customizer(car).CustomizationManager!.SetFrontSuspensionsTargetPos(asked);
+
+        Assert.Equal(stored, Customizer(car).loadout!.customizationData.suspensionTargetFront);
+        Assert.Equal(springTarget, car.FrontAxle!.leftWheelCollider!.WheelCollider!.suspensionSpring.targetPosition, 5);
+        Assert.Equal(springTarget, car.FrontAxle.rightWheelCollider!.WheelCollider!.suspensionSpring.targetPosition, 5);
+        Assert.Equal(stored, Stored(CarTemplates.SportsCar).GetProperty("customizationData").GetProperty("suspensionTargetFront").GetSingle());
+    }
+
+    [Theory]
+    [InlineData(0.01f, 0.05f)]
+    [InlineData(-1f, 0.05f)]
+    [InlineData(0.0101f, 0.0101f)]
+    public void A_suspension_travel_of_next_to_nothing_becomes_five_centimetres(float asked, float applied)
+    {
+        using var f = new CustomizationFixture();
+        var car = f.Spawn();
+        Customizer(car).CustomizationManager!.SetRearSuspensionsDistances(asked);
+
+        Assert.Equal(applied, car.RearAxle!.rightWheelCollider!.WheelCollider!.suspensionDistance);
+        Assert.Equal(applied, Customizer(car).loadout!.customizationData.suspensionDistanceRear);
+    }
+
+    [Fact]
+    public void Smoke_colour_on_a_car_without_wheel_smoke_stores_nothing()
+    {
+        using var f = new CustomizationFixture();
+        var car = f.Spawn();
+        var data = Customizer(car).loadout!.customizationData;
+        var before = data.wheelSmokeColor;
+
+        Customizer(car).CustomizationManager!.SetSmokeColor(new Engine.Color(1f, 0f, 0f, 1f));
+
+        Assert.Equal(before, data.wheelSmokeColor);
+    }
+}
