@@ -120,17 +120,43 @@ public class UpgradeTests
     }
 
     [Fact]
-    public void The_nos_upgrade_without_an_add_on_manager_says_so_and_switches_itself_off()
+    public void The_nos_upgrade_switches_the_cars_nitrous_on_stays_at_one_and_restore_switches_it_off()
     {
         using var f = new CustomizationFixture();
         var car = f.Spawn();
         var upgrades = Customizer(car).UpgradeManager!;
+        var nitrous = car.OtherAddonsManager!.Nos!;
+        upgrades.UpgradeNOSWithoutSave(0);
+        Assert.False(nitrous.enabled);
+
         upgrades.UpgradeNOS();
+        PlayerPrefs.SetString(CarTemplates.SportsCar, "marker");
         upgrades.UpgradeNOS();
 
         Assert.Equal(1, upgrades.NOSLevel);
+        Assert.True(nitrous.enabled);
+        Assert.Equal(1, Stored(CarTemplates.SportsCar).GetProperty("nosLevel").GetInt32());
+
+        upgrades.Restore();
+        Assert.Equal(0, upgrades.NOSLevel);
+        Assert.False(nitrous.enabled);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void An_upgrade_part_whose_target_is_missing_says_so_and_switches_itself_off()
+    {
+        using var f = new CustomizationFixture();
+        var car = f.Spawn();
+        var upgrades = Customizer(car).UpgradeManager!;
+        Engine.Object.DestroyImmediate(car.OtherAddonsManager!);
+        car.OtherAddonsManager = null;
+
+        upgrades.UpgradeNOS();
+
         Assert.False(upgrades.NOS.enabled);
         Assert.Contains("OtherAddonsManager couldn't found in the vehicle. VEX_VehicleUpgrade_NOS needs it to upgrade the NOS level", f.Errors);
+        // The level was raised before the part found out, and it is still saved.
         Assert.Equal(1, Stored(CarTemplates.SportsCar).GetProperty("nosLevel").GetInt32());
     }
 }
