@@ -39,7 +39,7 @@ public class AddonManagerTests
     [Theory]
     [InlineData(CarTemplates.SportsCar)]
     [InlineData(CarTemplates.Van)]
-    public void Both_cars_carry_nitrous_a_full_tank_and_an_open_limiter(string name)
+    public void Both_cars_carry_nitrous_a_full_tank_an_open_limiter_a_leaning_body_and_full_detail(string name)
     {
         using var f = new DriveFixture();
         var car = f.Spawn(name);
@@ -52,6 +52,16 @@ public class AddonManagerTests
         Assert.True(limiter.enabled);
         Assert.Equal(car.Gearbox!.gearRatios.Length, limiter.limitSpeedAtGear.Length);
         Assert.All(limiter.limitSpeedAtGear, l => Assert.True(l <= 0f));
+
+        // The painted body leans; the wheels keep following the simulated wheels.
+        var tilt = addons.BodyTilt!;
+        var leaning = tilt._tiltRoot.GetComponentsInChildren<MeshFilter>(true).Select(m => m.name).ToList();
+        Assert.Contains("Body", leaning);
+        Assert.DoesNotContain(leaning, n => n.StartsWith("Wheel_"));
+        Assert.All(car.AllWheelColliders, w => Assert.False(w.wheelModel!.IsChildOf(tilt._tiltRoot)));
+
+        Assert.Equal(0, car.LOD!.currentLODLevel);
+        Assert.True(car.Lights!.enabled && car.Audio!.enabled && car.Stability!.enabled);
         Assert.Empty(f.errors);
     }
 }

@@ -28,7 +28,8 @@ public class CrashTests
             SceneManager.LoadScene(TestDriveScene.SceneName);
             host.Step(60, 0.02f);
             var car = VEX_SceneManager.Instance.activePlayerVehicle!;
-            var body = car.transform.Find("Model/Body")!.GetComponent<MeshFilter>()!;
+            // The leaning body add-on moves the body panels under its tilt root, so look for the body by name.
+            var body = car.GetComponentsInChildren<MeshFilter>(true).First(m => m.name == "Body");
             var damage = car.Damage!;
             Assert.Equal(carName, damage.saveName);
             int bodyIndex = Array.IndexOf(damage.meshFilters!, body);

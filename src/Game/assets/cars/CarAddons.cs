@@ -1,12 +1,13 @@
 namespace Kavrolo;
 
 /// <summary>
-/// The add-ons our cars carry: nitrous, a fuel tank and a speed limiter (no limit in any gear until a mode sets one),
-/// under one add-on manager.
+/// The add-ons our cars carry: nitrous, a fuel tank, a speed limiter (no limit in any gear until a mode sets one) and
+/// a body that leans with the motion, under one add-on manager; and the level-of-detail switch.
 /// </summary>
 public static class CarAddons
 {
-    public static VEX_OtherAddons Add(GameObject root, CarSpec spec)
+    /// <summary>Adds the add-ons to a car whose visible body has been built under <paramref name="model"/>.</summary>
+    public static VEX_OtherAddons Add(GameObject root, CarSpec spec, GameObject model)
     {
         var addons = new GameObject("OtherAddons", root.transform).AddComponent<VEX_OtherAddons>();
         new GameObject("Nos", addons.transform).AddComponent<VEX_Nos>();
@@ -14,6 +15,20 @@ public static class CarAddons
         var limiter = new GameObject("Limiter", addons.transform).AddComponent<VEX_Limiter>();
         limiter.limitSpeedAtGear = new float[spec.gearRatios.Length];
         Array.Fill(limiter.limitSpeedAtGear, -1f);
+
+        // The body leans about the centre of mass; the wheels stay out of it, they follow the simulated wheels.
+        var tiltHolder = new GameObject("BodyTilt", addons.transform);
+        tiltHolder.transform.localPosition = spec.centerOfMass;
+        var tilt = tiltHolder.AddComponent<VEX_BodyTilt>();
+        var targets = new List<Transform?>();
+        for (int i = 0; i < model.transform.childCount; i++)
+        {
+            var part = model.transform.GetChild(i);
+            if (part.name != "Wheels") targets.Add(part);
+        }
+        tilt.tiltTargets = targets.ToArray();
+
+        new GameObject("LOD", root.transform).AddComponent<VEX_Lod>();
         return addons;
     }
 }

@@ -72,7 +72,7 @@ public static class CarBuilder
         var look = new GameObject("Model", root.transform);
         CarLook.Build(spec, look, front, rear);
         CarLights.Build(spec, root, look);
-        CarAddons.Add(root, spec);
+        CarAddons.Add(root, spec, look);
         CarCameraMounts.Add(root, spec);
         CarCustomization.Add(root, spec);
         return root;
