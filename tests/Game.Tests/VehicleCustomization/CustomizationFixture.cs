@@ -20,7 +20,8 @@ internal sealed class CustomizationFixture : IDisposable
 
     public static VEX_Customizer Customizer(VEX_CarController car) => car.Customizer!;
 
-    public static MeshRenderer Body(VEX_CarController car) => car.transform.Find("Model/Body")!.GetComponent<MeshRenderer>()!;
+    // A running car's body panels hang under the leaning body's tilt root, so the body is looked up by name.
+    public static MeshRenderer Body(VEX_CarController car) => car.GetComponentsInChildren<MeshRenderer>(true).First(r => r.name == "Body");
 
     /// <summary>The stored loadout text of the car's key, parsed; fails when nothing is stored.</summary>
     public static JsonElement Stored(string key)
