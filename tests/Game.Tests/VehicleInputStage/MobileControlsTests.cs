@@ -200,4 +200,46 @@ public class MobileControlsTests
         Assert.Equal(VEX_Gearbox.SemiAutomaticDNRPGear.D, gearbox.automaticGearSelector);
         Assert.Equal(Quillo.Main.GetLocalString("BrakeEngine"), tip.text);
     }
+
+    [Fact]
+    public void Dragging_the_free_screen_orbits_the_player_camera_and_a_showroom_drag_area_turns_the_showroom_camera()
+    {
+        using var t = new Touch();
+        var camera = new GameObject("VEX_Camera").AddComponent<VEX_Camera>();
+        VEX_SceneManager.Instance.activePlayerCamera = camera;
+        float orbitBefore = camera.orbitX;
+        var free = new Vector2(640f, 400f);
+        t.finger.Press(0, free);
+        t.Frames(1);
+        for (int i = 1; i <= 5; i++)
+        {
+            t.finger.Move(0, free + new Vector2(20f * i, 0f));
+            t.Frames(1);
+        }
+        Assert.True(camera.orbitHolding);
+        Assert.True(camera.orbitX > orbitBefore, "dragging right orbits the camera");
+        t.finger.Lift(0);
+        t.Frames(2);
+        Assert.False(camera.orbitHolding);
+
+        var showroomGo = new GameObject("Showroom");
+        var showroom = showroomGo.AddComponent<VEX_ShowroomCamera>();
+        showroomGo.SetActive(false);
+        var area = new GameObject("Showroom Drag", t.mobile.mobileCanvas!.transform, typeof(RectTransform));
+        ((RectTransform)area.transform).sizeDelta = new Vector2(200f, 200f);
+        area.AddComponent<Image>();
+        Assert.Same(showroom, area.AddComponent<VEX_UI_MobileDrag>().showroomCamera);
+        t.Frames(1);
+        float showroomBefore = showroom.orbitX;
+        var centre = Touch.At(area.transform);
+        t.finger.Press(1, centre);
+        t.Frames(1);
+        for (int i = 1; i <= 5; i++)
+        {
+            t.finger.Move(1, centre + new Vector2(15f * i, 0f));
+            t.Frames(1);
+        }
+        Assert.True(showroom.orbitX > showroomBefore);
+        Assert.Empty(t.f.errors);
+    }
 }

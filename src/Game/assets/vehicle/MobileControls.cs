@@ -25,6 +25,12 @@ public static class MobileControls
         mobile.mobileCanvas = canvasGo;
         var c = canvasGo.transform;
 
+        // Behind every control, the rest of the screen orbits the camera when dragged.
+        var drag = Node("Camera Drag", c, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        drag.anchorMax = Vector2.One;
+        drag.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+        drag.gameObject.AddComponent<VEX_UI_Drag>();
+
         mobile.throttle = Hold("Throttle", c, BottomRight, new Vector2(-110f, 150f), new Vector2(120f, 220f), rounded, "GAS");
         mobile.brake = Hold("Brake", c, BottomRight, new Vector2(-250f, 120f), new Vector2(120f, 160f), rounded, "BRAKE");
         mobile.ebrake = Hold("Handbrake", c, BottomRight, new Vector2(-390f, 90f), new Vector2(110f, 100f), rounded, "HAND");
