@@ -60,8 +60,31 @@ public class AddonManagerTests
         Assert.DoesNotContain(leaning, n => n.StartsWith("Wheel_"));
         Assert.All(car.AllWheelColliders, w => Assert.False(w.wheelModel!.IsChildOf(tilt._tiltRoot)));
 
+        var pipe = Assert.Single(addons.Exhausts!.Exhaust);
+        Assert.True(car.transform.InverseTransformPoint(pipe.transform.position).Z < -1f, "the tail pipe is at the back");
+
         Assert.Equal(0, car.LOD!.currentLODLevel);
         Assert.True(car.Lights!.enabled && car.Audio!.enabled && car.Stability!.enabled);
         Assert.Empty(f.errors);
+    }
+
+    [Fact]
+    public void The_exterior_cameras_find_their_mounts_below_them_even_asleep_and_again_after_one_goes()
+    {
+        using var f = new VehicleFixture();
+        var root = AddonCar.Template(out var addons);
+        var cameras = VehicleFixture.Part<VEX_Exterior_Cameras>(addons.gameObject, "ExteriorCameras");
+        var rig = new GameObject("Rig", cameras.transform);
+        rig.SetActive(false);
+        var hood = rig.AddComponent<VEX_HoodCamera>();
+        var wheel = new GameObject("Wheel", rig.transform).AddComponent<VEX_WheelCamera>();
+        VehicleFixture.Spawn(root);
+
+        Assert.Same(cameras, addons.ExteriorCameras);
+        Assert.Same(hood, cameras.HoodCamera);
+        Assert.Same(wheel, cameras.WheelCamera);
+        Object.DestroyImmediate(hood);
+        var second = new GameObject("Hood2", cameras.transform).AddComponent<VEX_HoodCamera>();
+        Assert.Same(second, cameras.HoodCamera);
     }
 }

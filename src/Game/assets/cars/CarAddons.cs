@@ -1,8 +1,8 @@
 namespace Kavrolo;
 
 /// <summary>
-/// The add-ons our cars carry: nitrous, a fuel tank, a speed limiter (no limit in any gear until a mode sets one) and
-/// a body that leans with the motion, under one add-on manager; and the level-of-detail switch.
+/// The add-ons our cars carry: nitrous, a fuel tank, a speed limiter (no limit in any gear until a mode sets one), a
+/// tail pipe and a body that leans with the motion, under one add-on manager; and the level-of-detail switch.
 /// </summary>
 public static class CarAddons
 {
@@ -15,6 +15,14 @@ public static class CarAddons
         var limiter = new GameObject("Limiter", addons.transform).AddComponent<VEX_Limiter>();
         limiter.limitSpeedAtGear = new float[spec.gearRatios.Length];
         Array.Fill(limiter.limitSpeedAtGear, -1f);
+
+        // One tail pipe under the rear bumper on the left, pointing back.
+        var exhausts = new GameObject("Exhausts", addons.transform).AddComponent<VEX_Exhausts>();
+        var pipe = new GameObject("Exhaust", exhausts.transform);
+        float tail = spec.bodyStations.Length > 0 ? spec.bodyStations[0].z : -spec.wheelbase;
+        pipe.transform.localPosition = new Vector3(-spec.track * 0.3f, spec.groundClearance + 0.08f, tail - 0.05f);
+        pipe.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
+        exhausts.exhausts = [pipe.AddComponent<VEX_Exhaust>()];
 
         // The body leans about the centre of mass; the wheels stay out of it, they follow the simulated wheels.
         var tiltHolder = new GameObject("BodyTilt", addons.transform);
