@@ -79,6 +79,8 @@ public class RepairAndStorageTests
             var fresh = f.Spawn(DamageFixture.Template("Saved"));
             Assert.Equal(NoseCentre, DamageFixture.Vertices(fresh, "Nose")[22]);
             fresh.Damage!.Load();
+            // On the main thread the loaded dents show at once; the worker form shows them when its task is done.
+            if (!workers) Assert.Equal(dented, DamageFixture.Vertices(fresh, "Nose"));
             f.StepUntil(() => DamageFixture.Vertices(fresh, "Nose")[22] != NoseCentre);
             Assert.Equal(dented, DamageFixture.Vertices(fresh, "Nose"));
             Assert.Contains("Damage data loaded on vehicle named: Saved(Clone)", f.infos);
