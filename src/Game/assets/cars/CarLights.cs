@@ -38,12 +38,12 @@ public static class CarLights
                 var glass = Relens(head, headGlass);
                 var at = head.localPosition;
                 var low = Lamp(box, "Headlight_LowBeam_" + s, VEX_Light.LightType.Headlight_LowBeam, at + new Vector3(0f, 0f, 0.05f),
-                    Quaternion.Euler(4f, side * 3f, 0f), glass, HeadGlow * 0.45f, 2.2f, 1.5f, 0.35f);
+                    Quaternion.Euler(4f, side * 3f, 0f), glass, HeadGlow * 0.2f, 5f, 0.7f, 0.35f);
                 Beam(low, LightType.Spot, 38f, 75f, 45f);
 
                 var highGlass = Lens(model, "HighBeamLamp_" + s, small, headGlass, at + new Vector3(-side * 0.25f, 0f, 0f));
                 var high = Lamp(box, "Headlight_HighBeam_" + s, VEX_Light.LightType.Headlight_HighBeam, highGlass.transform.localPosition + new Vector3(0f, 0f, 0.05f),
-                    Quaternion.Euler(1f, 0f, 0f), highGlass, HeadGlow * 0.45f, 2.8f, 1.5f, 0.4f);
+                    Quaternion.Euler(1f, 0f, 0f), highGlass, HeadGlow * 0.2f, 6f, 0.7f, 0.4f);
                 Beam(high, LightType.Spot, 75f, 40f, 20f);
 
                 var frontIndicator = Lens(model, "IndicatorLamp_F" + s, strip, amberGlass, at + new Vector3(side * 0.05f, -0.085f, 0f));
