@@ -28,7 +28,8 @@ internal static class BenchDamage
         host.Step(1, 0.02f);
         var damage = car.Damage!;
         var wall = new GameObject("Wall").AddComponent<BoxCollider>();
-        var body = car.transform.Find("Model/Body")!.GetComponent<MeshFilter>()!;
+        // The leaning body add-on may hang the body under its tilt root, so it is found by name.
+        var body = car.GetComponentsInChildren<MeshFilter>(true).First(m => m.name == "Body");
         var before = body.mesh.vertices;
         float noseZ = before.Max(v => v.Z);
 
