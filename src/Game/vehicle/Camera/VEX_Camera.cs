@@ -719,13 +719,8 @@ public class VEX_Camera : VEX_GenericComponent
         var to = transform.position - from;
         float distance = to.Length();
         if (distance < 0.01f) return Vector3.Zero;
-        int mask = occlusionLayerMask;
         var settings = VEXSettings;
-        foreach (var layerName in new[] { settings.VEXLayer, settings.VEXPropLayer, settings.VEXDetachablePartLayer })
-        {
-            int layer = LayerMask.NameToLayer(layerName);
-            if (layer >= 0) mask &= ~(1 << layer);
-        }
+        int mask = WithoutLayer(WithoutLayer(WithoutLayer(occlusionLayerMask, settings.VEXLayer), settings.VEXPropLayer), settings.VEXDetachablePartLayer);
         var hits = Physics.SphereCastAll(from, 0.2f, to / distance, distance, mask, QueryTriggerInteraction.Collide);
         Array.Sort(hits, (a, b) => a.distance.CompareTo(b.distance));
         foreach (var hit in hits)
@@ -735,6 +730,12 @@ public class VEX_Camera : VEX_GenericComponent
             return hit.point + hit.normal * 0.2f;
         }
         return Vector3.Zero;
+    }
+
+    private static int WithoutLayer(int mask, string layerName)
+    {
+        int layer = LayerMask.NameToLayer(layerName);
+        return layer >= 0 ? mask & ~(1 << layer) : mask;
     }
 
     [Serializable]
