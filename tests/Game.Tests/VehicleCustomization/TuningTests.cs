@@ -48,4 +48,27 @@ public class TuningTests
 
         Assert.Equal(before, data.wheelSmokeColor);
     }
+
+    [Fact]
+    public void Headlight_colour_recolours_the_low_and_high_beams_only_and_reaches_the_next_car()
+    {
+        using var f = new CustomizationFixture();
+        var car = f.Spawn();
+        var lights = car.Lights!;
+        Assert.NotEmpty(lights.Headlights);
+        var own = lights.Headlights[0].GetLightColor();
+        Assert.Equal(own, Customizer(car).loadout!.customizationData.headlightColor);
+        var others = lights.lights.Where(l => !lights.Headlights.Contains(l)).ToDictionary(l => l, l => l.GetLightColor());
+        var amber = new Engine.Color(1f, 0.7f, 0.2f, 1f);
+
+        Customizer(car).CustomizationManager!.SetHeadlightsColor(amber);
+
+        Assert.All(lights.Headlights, l => Assert.Equal(amber, l.GetLightColor()));
+        Assert.All(others, p => Assert.Equal(p.Value, p.Key.GetLightColor()));
+        Assert.Equal(amber, StoredColor(Stored(CarTemplates.SportsCar).GetProperty("customizationData").GetProperty("headlightColor")));
+
+        var next = f.Spawn(x: 10f);
+        Assert.All(next.Lights!.Headlights, l => Assert.Equal(amber, l.GetLightColor()));
+        Assert.Empty(f.Errors);
+    }
 }

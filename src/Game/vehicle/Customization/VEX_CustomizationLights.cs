@@ -4,26 +4,24 @@
 /// </summary>
 public static class VEX_CustomizationLights
 {
-    /// <summary>Colours every headlight lamp; false when the car has no lights part with a lamp list.</summary>
+    /// <summary>Colours every low- and high-beam lamp; false when the car has no lights part with a lamp list.</summary>
     public static bool SetHeadlightsColor(VEX_CarController car, Color color)
     {
         var lights = car.Lights;
         if (lights == null || lights.lights == null) return false;
         foreach (var lamp in lights.lights)
-        {
-            if (lamp == null) continue;
-            foreach (var source in lamp.GetComponentsInChildren<Light>(true)) source.color = color;
-        }
+            if (lamp != null && lamp.lightType is VEX_Light.LightType.Headlight_LowBeam or VEX_Light.LightType.Headlight_HighBeam)
+                lamp.SetLightColor(color);
         return true;
     }
 
-    /// <summary>The colour of the car's first headlight lamp, or null when it has none.</summary>
+    /// <summary>The colour of the car's first headlight, or null when it has none.</summary>
     public static Color? FirstHeadlightColor(VEX_CarController car)
     {
         var lights = car.Lights;
-        if (lights == null || lights.lights == null || lights.lights.Count == 0 || lights.lights[0] == null) return null;
-        var source = lights.lights[0].GetComponentInChildren<Light>(true);
-        return source != null ? source.color : null;
+        if (lights == null) return null;
+        var headlights = lights.Headlights;
+        return headlights.Length > 0 && headlights[0] != null ? headlights[0].GetLightColor() : null;
     }
 
     /// <summary>Gives every wheel-smoke emitter the colour; false when the car has no wheel smoke to colour.</summary>
