@@ -25,6 +25,7 @@ public static class Program
         ["bench-damage"] = BenchDamage.Run,
         ["lights-shot"] = LightsShot.Run,
         ["touch-shot"] = TouchShot.Run,
+        ["customize-shot"] = CustomizeShot.Run,
     };
 
     public static int Main(string[] argv)

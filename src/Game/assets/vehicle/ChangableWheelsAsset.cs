@@ -29,7 +29,9 @@ public static class ChangableWheelsAsset
     {
         var root = Templates.NewRoot(name);
         root.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wheel(Radius, Width, 28);
-        root.AddComponent<MeshRenderer>().sharedMaterial = Paint(new Color(0.05f, 0.05f, 0.05f));
+        // The tyre mesh has two parts, tread and sidewalls; both are rubber.
+        var rubber = Paint(new Color(0.05f, 0.05f, 0.05f));
+        root.AddComponent<MeshRenderer>().sharedMaterials = [rubber, rubber];
         var rim = Paint(rimColor);
         Solid(root, "Rim", MeshBuilder.Cylinder(Radius * rimShare, Width + 0.01f, 24, alongX: true), rim);
         var spokeMaterial = Paint(rimColor * 0.8f);
