@@ -24,6 +24,7 @@ public static class Program
         ["camera-shot"] = CameraShot.Run,
         ["bench-damage"] = BenchDamage.Run,
         ["lights-shot"] = LightsShot.Run,
+        ["bench-lights"] = BenchLights.Run,
         ["touch-shot"] = TouchShot.Run,
         ["customize-shot"] = CustomizeShot.Run,
     };
