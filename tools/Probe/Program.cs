@@ -27,6 +27,7 @@ public static class Program
         ["bench-lights"] = BenchLights.Run,
         ["touch-shot"] = TouchShot.Run,
         ["customize-shot"] = CustomizeShot.Run,
+        ["car-addons"] = CarAddonsProbe.Run,
     };
 
     public static int Main(string[] argv)
