@@ -18,6 +18,9 @@ internal sealed class CustomizationFixture : IDisposable
 
     public void Step(int frames = 1) => drive.Step(frames);
 
+    /// <summary>One frame too short for a physics step: starts run, physics-step waits do not end.</summary>
+    public void FrameWithoutPhysics() => drive.host.Step(1, 0.001f);
+
     public static VEX_Customizer Customizer(VEX_CarController car) => car.Customizer!;
 
     // A running car's body panels hang under the leaning body's tilt root, so the body is looked up by name.

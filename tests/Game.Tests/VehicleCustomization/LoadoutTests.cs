@@ -222,4 +222,26 @@ public class LoadoutTests
         Assert.Equal(builtSpring, stored.GetProperty("customizationData").GetProperty("suspensionSpringForceFront").GetSingle());
         Assert.Empty(f.Errors);
     }
+
+    [Theory]
+    [InlineData(VEX_Customizer.InitializeMethod.AtCreation, true, true)]
+    [InlineData(VEX_Customizer.InitializeMethod.WhenEnabled, true, true)]
+    [InlineData(VEX_Customizer.InitializeMethod.AtStart, false, true)]
+    [InlineData(VEX_Customizer.InitializeMethod.AfterPhysicsStep, false, false)]
+    public void The_customizer_applies_the_stored_loadout_at_the_moment_its_method_names(
+        VEX_Customizer.InitializeMethod method, bool paintedOnSpawn, bool paintedBeforeFirstStep)
+    {
+        using var f = new CustomizationFixture();
+        var paint = new Color(0.9f, 0.8f, 0.1f, 1f);
+        PlayerPrefs.SetString(CarTemplates.Van, JsonUtility.ToJson(new VEX_CustomizationLoadout { paint = paint }));
+        var template = CarTemplates.Get(CarTemplates.Van)!;
+        template.Customizer!.initializeMethod = method;
+
+        var car = Engine.Object.Instantiate(template, new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
+        Assert.Equal(paintedOnSpawn, Body(car).sharedMaterial!.GetColor(Material.BaseColor) == paint);
+        f.FrameWithoutPhysics();
+        Assert.Equal(paintedBeforeFirstStep, Body(car).sharedMaterial!.GetColor(Material.BaseColor) == paint);
+        f.Step(3);
+        Assert.Equal(paint, Body(car).sharedMaterial!.GetColor(Material.BaseColor));
+    }
 }
