@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
+using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
@@ -12,13 +13,7 @@ public class TestDriveWindowTests
     [SkippableFact]
     public void The_test_drive_shows_the_red_car_where_the_player_camera_puts_it_with_sky_above_and_road_beside()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
-        Debug.echoToConsole = false;
-        var host = Host.CreateWindowed();
-        Resources.UnloadUnusedAssets();
-        VehicleContent.Register();
-        TestDriveScene.Register();
-        SceneManager.LoadScene(TestDriveScene.SceneName);
+        var host = WindowTestHost.OpenTestDrive();
         Texture2D? picture = null;
         Vector3 carOnScreen = default, besideOnScreen = default, skyOnScreen = default;
         int frames = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
+using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
 
@@ -11,11 +12,7 @@ public class SkidmarksWindowTests
     [SkippableFact]
     public void A_strip_of_marks_shows_dark_on_the_asphalt()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
-        Debug.echoToConsole = false;
-        var host = Host.CreateWindowed();
-        Resources.UnloadUnusedAssets();
-        VehicleContent.Register();
+        var host = WindowTestHost.Open();
         TestDriveScene.BuildFlatGround(Vector3.Zero, 60f, 60f);
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quaternion.Euler(60f, 20f, 0f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
+using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
@@ -12,13 +13,7 @@ public class LampsWindowTests
     [SkippableFact]
     public void At_night_the_low_beams_light_the_road_ahead_of_the_car_and_the_brake_lamps_show_red()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
-        Debug.echoToConsole = false;
-        var host = Host.CreateWindowed();
-        Resources.UnloadUnusedAssets();
-        VehicleContent.Register();
-        TestDriveScene.Register();
-        SceneManager.LoadScene(TestDriveScene.SceneName);
+        var host = WindowTestHost.OpenTestDrive();
         // Night in this run only: no sun, a dark sky and little ambient light.
         foreach (var light in Object.FindObjectsOfType<Light>())
             if (light.type == LightType.Directional) light.intensity = 0f;
