@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
 
@@ -9,11 +10,7 @@ public class TestDriveNitrousTests
     [Fact]
     public void In_the_test_drive_holding_W_and_N_boosts_the_player_car_until_the_charge_runs_out()
     {
-        var host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
-        Resources.UnloadUnusedAssets();
-        TestDriveScene.Register();
-        SceneManager.LoadScene(TestDriveScene.SceneName);
+        var host = HeadlessTestDrive.Open();
         host.Step(30, 0.02f);
         var player = VEX_SceneManager.Instance.activePlayerVehicle!;
         var nos = player.OtherAddonsManager!.Nos!;

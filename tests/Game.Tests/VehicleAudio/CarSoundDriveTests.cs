@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Drive;
+using Game.Tests.Support;
 using Kavrolo;
 
 namespace Game.Tests.VehicleAudio;
@@ -96,11 +97,7 @@ public class CarSoundDriveTests
     [Fact]
     public void The_test_drive_is_heard_from_the_camera()
     {
-        var host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
-        Resources.UnloadUnusedAssets();
-        TestDriveScene.Register();
-        SceneManager.LoadScene(TestDriveScene.SceneName);
+        var host = HeadlessTestDrive.Open();
         host.Step(50, 0.02f);
 
         var camera = GameObject.FindWithTag("MainCamera");

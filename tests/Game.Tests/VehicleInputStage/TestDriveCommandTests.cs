@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
@@ -10,11 +11,7 @@ public class TestDriveCommandTests
     [Fact]
     public void In_the_test_drive_the_input_managers_commands_reach_the_player_car_through_its_input_stage()
     {
-        var host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
-        Resources.UnloadUnusedAssets();
-        TestDriveScene.Register();
-        SceneManager.LoadScene(TestDriveScene.SceneName);
+        var host = HeadlessTestDrive.Open();
         host.Step(30, 0.02f);
         var player = VEX_SceneManager.Instance.activePlayerVehicle!;
         var m = VEX_InputManager.Instance;

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Type = VEX_Light.LightType;
@@ -10,11 +11,7 @@ public class TestDriveLightsTests
     [Fact]
     public void In_the_test_drive_the_light_keys_work_the_player_cars_lamps()
     {
-        var host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
-        Resources.UnloadUnusedAssets();
-        TestDriveScene.Register();
-        SceneManager.LoadScene(TestDriveScene.SceneName);
+        var host = HeadlessTestDrive.Open();
         void Frame(int n = 1) => host.Step(n, 1f / 60f);
         void Tap(Key key)
         {
