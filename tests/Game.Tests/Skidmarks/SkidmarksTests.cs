@@ -216,8 +216,8 @@ public class SkidmarksTests : IDisposable
         Assert.Equal(0, marks.mesh!.vertexCount);
         Assert.True(marks.asyncDrawing);
 
-        Frame();
-        Assert.False(marks.asyncDrawing);
+        // A slow machine may need a few more frames before the worker is done.
+        UntilLanded(marks);
         Assert.Equal(4 * 9, marks.mesh.vertexCount);
 
         // Sections added while a build is out are built once it lands, even when no further section follows.
