@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
@@ -35,16 +34,12 @@ internal static class CustomizeShot
         var saved = new List<string>();
         var readings = new List<Dictionary<string, object?>>();
         int frame = 0, look = -1, phaseFrame = 0;
-        var clock = Stopwatch.StartNew();
-        double lastMs = 0, sumMs = 0;
-        int timed = 0;
+        var timer = new FrameTimer();
 
         Window.Run(host, Application.ProductName, width, height, null, () =>
         {
             frame++;
-            double now = clock.Elapsed.TotalMilliseconds;
-            if (frame > 1) { sumMs += now - lastMs; timed++; }
-            lastMs = now;
+            timer.Tick();
             car ??= Engine.Object.FindObjectOfType<VEX_CarController>();
             if (car == null) return frame < 600;
             var customizer = car.Customizer;
@@ -69,7 +64,7 @@ internal static class CustomizeShot
             ["car"] = carName,
             ["paths"] = saved,
             ["frames"] = frame,
-            ["frame_ms_mean"] = timed > 0 ? Math.Round(sumMs / timed, 3) : null,
+            ["frame_ms_mean"] = timer.MeanMs,
             ["looks"] = readings,
         };
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
@@ -33,16 +32,12 @@ internal static class LightsShot
         var readings = new Dictionary<string, object?>();
         string phase = "settle";
         int frame = 0, phaseFrame = 0;
-        var clock = Stopwatch.StartNew();
-        double lastMs = 0, sumMs = 0;
-        int timed = 0;
+        var timer = new FrameTimer();
 
         Window.Run(host, Application.ProductName, width, height, null, () =>
         {
             frame++;
-            double now = clock.Elapsed.TotalMilliseconds;
-            if (frame > 1) { sumMs += now - lastMs; timed++; }
-            lastMs = now;
+            timer.Tick();
             if (car == null)
             {
                 car = Engine.Object.FindObjectOfType<VEX_CarController>();
@@ -94,7 +89,7 @@ internal static class LightsShot
             ["dusk"] = dusk,
             ["paths"] = saved,
             ["frames"] = frame,
-            ["frame_ms_mean"] = timed > 0 ? Math.Round(sumMs / timed, 3) : null,
+            ["frame_ms_mean"] = timer.MeanMs,
             ["draw_calls"] = RenderStats.drawCalls,
             ["lamps"] = readings,
         };

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.RaylibBackend;
 
@@ -24,14 +23,11 @@ internal static class Screenshot
         Application.targetFrameRate = -1;
 
         int drawn = 0;
-        var clock = Stopwatch.StartNew();
-        double lastMs = 0, sumMs = 0;
+        var timer = new FrameTimer();
         string? saved = null;
         Window.Run(host, Application.ProductName, width, height, null, () =>
         {
-            double now = clock.Elapsed.TotalMilliseconds;
-            if (drawn > 0) sumMs += now - lastMs;
-            lastMs = now;
+            timer.Tick();
             drawn++;
             if (drawn < frames) return true;
             var picture = Window.CaptureScreen();
@@ -50,7 +46,7 @@ internal static class Screenshot
             ["frames"] = drawn,
             ["width"] = Window.Width,
             ["height"] = Window.Height,
-            ["frame_ms_mean"] = drawn > 1 ? Math.Round(sumMs / (drawn - 1), 3) : null,
+            ["frame_ms_mean"] = timer.MeanMs,
             ["draw_calls"] = RenderStats.drawCalls,
         };
     }

@@ -45,7 +45,7 @@ public static class EngineShowcase
             .transform.rotation = Quaternion.Euler(0f, 25f, 0f);
         Solid("Green Cylinder", MeshBuilder.Cylinder(0.6f, 2f), new Vector3(-0.6f, 1f, 6f), new Color(0.15f, 0.75f, 0.25f));
         var wheel = Solid("Wheel", MeshBuilder.Wheel(0.45f, 0.3f), new Vector3(0.6f, 0.45f, 0.2f), new Color(0.08f, 0.08f, 0.08f));
-        wheel.GetComponent<MeshRenderer>()!.sharedMaterials = [Paint(new Color(0.08f, 0.08f, 0.08f)), Paint(new Color(0.75f, 0.75f, 0.78f))];
+        wheel.GetComponent<MeshRenderer>()!.sharedMaterials = [Material.Lit(new Color(0.08f, 0.08f, 0.08f)), Material.Lit(new Color(0.75f, 0.75f, 0.78f))];
         wheel.transform.rotation = Quaternion.Euler(0f, 20f, 0f);
         var capsule = Solid("Yellow Capsule", MeshBuilder.Capsule(0.35f, 1.6f), new Vector3(4.5f, 0.8f, 6f), new Color(0.95f, 0.8f, 0.1f));
         var glow = capsule.GetComponent<MeshRenderer>()!.sharedMaterial!;
@@ -54,7 +54,7 @@ public static class EngineShowcase
 
         // Posts that share one mesh and one material, drawn in one call.
         var postMesh = MeshBuilder.Box(0.25f, 1.2f, 0.25f);
-        var postPaint = Paint(new Color(0.95f, 0.95f, 0.95f));
+        var postPaint = Material.Lit(new Color(0.95f, 0.95f, 0.95f));
         for (int i = 0; i < PostCount; i++)
         {
             var post = new GameObject("Post " + i);
@@ -119,9 +119,8 @@ public static class EngineShowcase
         var go = new GameObject(name);
         go.transform.position = position;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = Paint(color);
+        go.AddComponent<MeshRenderer>().sharedMaterial = Material.Lit(color);
         return go;
     }
 
-    private static Material Paint(Color color) => new(Shader.Find(Shader.LitName)) { color = color };
 }

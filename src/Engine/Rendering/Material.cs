@@ -44,6 +44,9 @@ public sealed class Material : Object
         SetColor(BaseColor, Color.white);
     }
 
+    /// <summary>A fresh material of the lit shader in one colour, as code-built content paints its objects.</summary>
+    public static Material Lit(Color color) => new(Shader.Find(Shader.LitName)) { color = color };
+
     /// <summary>A copy of another material: same shader, properties and keywords.</summary>
     public Material(Material source) : this(source.shaderField)
     {

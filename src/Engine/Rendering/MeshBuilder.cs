@@ -9,6 +9,15 @@ namespace Engine;
 /// </summary>
 public static class MeshBuilder
 {
+    /// <summary>A child object that shows <paramref name="mesh"/> in <paramref name="material"/>.</summary>
+    public static GameObject Solid(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name, parent.transform);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
     public static Mesh Box(Vector3 size)
     {
         var b = new Builder();

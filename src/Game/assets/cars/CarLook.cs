@@ -5,14 +5,14 @@ public static class CarLook
 {
     public static void Build(CarSpec spec, GameObject model, VEX_Axle front, VEX_Axle rear)
     {
-        Solid(model, "Body", CarMeshes.Loft(spec.name + "_Body", spec.bodyStations), Paint(spec.paint));
+        MeshBuilder.Solid(model, "Body", CarMeshes.Loft(spec.name + "_Body", spec.bodyStations), Material.Lit(spec.paint));
         if (spec.cabinStations.Length >= 2)
-            Solid(model, "Cabin", CarMeshes.Loft(spec.name + "_Cabin", spec.cabinStations, tuckSills: false), Paint(spec.glass));
+            MeshBuilder.Solid(model, "Cabin", CarMeshes.Loft(spec.name + "_Cabin", spec.cabinStations, tuckSills: false), Material.Lit(spec.glass));
         Lamps(spec, model);
 
-        var tyre = Paint(new Color(0.06f, 0.06f, 0.06f));
-        var rim = Paint(spec.rim);
-        var spoke = Paint(spec.rim * 0.55f);
+        var tyre = Material.Lit(new Color(0.06f, 0.06f, 0.06f));
+        var rim = Material.Lit(spec.rim);
+        var spoke = Material.Lit(spec.rim * 0.55f);
         var wheels = new GameObject("Wheels", model.transform);
         front.leftWheelModel = Wheel(spec, wheels, front.leftWheelCollider!, "Wheel_FL", tyre, rim, spoke);
         front.rightWheelModel = Wheel(spec, wheels, front.rightWheelCollider!, "Wheel_FR", tyre, rim, spoke);
@@ -31,9 +31,9 @@ public static class CarLook
         foreach (float side in new[] { -1f, 1f })
         {
             float y = nose.bottom + 0.68f * (nose.top - nose.bottom);
-            Solid(model, side < 0 ? "HeadLamp_L" : "HeadLamp_R", lamp, head).transform.localPosition = new Vector3(side * nose.halfWidth * 0.62f, y, nose.z + 0.01f);
+            MeshBuilder.Solid(model, side < 0 ? "HeadLamp_L" : "HeadLamp_R", lamp, head).transform.localPosition = new Vector3(side * nose.halfWidth * 0.62f, y, nose.z + 0.01f);
             float ty = tail.bottom + 0.72f * (tail.top - tail.bottom);
-            Solid(model, side < 0 ? "TailLamp_L" : "TailLamp_R", lamp, rearLamp).transform.localPosition = new Vector3(side * tail.halfWidth * 0.7f, ty, tail.z - 0.01f);
+            MeshBuilder.Solid(model, side < 0 ? "TailLamp_L" : "TailLamp_R", lamp, rearLamp).transform.localPosition = new Vector3(side * tail.halfWidth * 0.7f, ty, tail.z - 0.01f);
         }
     }
 
@@ -46,26 +46,17 @@ public static class CarLook
         go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wheel(spec.wheelRadius, spec.wheelWidth, 28);
         go.AddComponent<MeshRenderer>().sharedMaterials = [tyre, tyre];
         // A rim inside the black sidewall and two spokes a little proud of it, so the spin shows.
-        Solid(go, "Rim", MeshBuilder.Cylinder(spec.wheelRadius * 0.68f, spec.wheelWidth + 0.01f, 20, alongX: true), rim);
-        Solid(go, "Spokes", MeshBuilder.Box(spec.wheelWidth + 0.03f, spec.wheelRadius * 1.2f, 0.07f), spoke);
+        MeshBuilder.Solid(go, "Rim", MeshBuilder.Cylinder(spec.wheelRadius * 0.68f, spec.wheelWidth + 0.01f, 20, alongX: true), rim);
+        MeshBuilder.Solid(go, "Spokes", MeshBuilder.Box(spec.wheelWidth + 0.03f, spec.wheelRadius * 1.2f, 0.07f), spoke);
         // The car's wheel moves this model onto the simulated wheel every frame, spun and steered.
         wheel.wheelModel = go.transform;
         return go;
     }
 
-    private static GameObject Solid(GameObject parent, string name, Mesh mesh, Material material)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
-
-    private static Material Paint(Color color) => new(Shader.Find(Shader.LitName)) { color = color };
 
     private static Material Lamp(Color color, Color glow)
     {
-        var m = Paint(color);
+        var m = Material.Lit(color);
         m.EnableKeyword(Material.EmissionKeyword);
         m.SetColor(Material.EmissionColor, glow);
         return m;

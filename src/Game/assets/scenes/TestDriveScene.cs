@@ -89,7 +89,7 @@ public static class TestDriveScene
         box.sharedMaterial = GroundMaterialsAsset.Material(GroundMaterialsAsset.Asphalt);
         int xs = Math.Clamp((int)(width / 50f), 1, 64), zs = Math.Clamp((int)(length / 50f), 1, 256);
         go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.PlaneGrid(width, length, xs, zs, width / 8f);
-        var asphalt = Paint(new Color(0.6f, 0.6f, 0.62f));
+        var asphalt = Material.Lit(new Color(0.6f, 0.6f, 0.62f));
         asphalt.mainTexture = ProceduralTextures.AsphaltNoise(256, 7, 0.4f);
         go.AddComponent<MeshRenderer>().sharedMaterial = asphalt;
         return go;
@@ -126,15 +126,15 @@ public static class TestDriveScene
         box.size = new Vector3(3000f, 1f, 3000f);
         box.sharedMaterial = GroundMaterialsAsset.Material(GroundMaterialsAsset.Grass);
         go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.PlaneGrid(3000f, 3000f, 30, 30, 300f);
-        go.AddComponent<MeshRenderer>().sharedMaterial = Paint(new Color(0.25f, 0.45f, 0.17f));
+        go.AddComponent<MeshRenderer>().sharedMaterial = Material.Lit(new Color(0.25f, 0.45f, 0.17f));
     }
 
     // Four lanes down the middle, 3.5 m wide: solid edges, dashed lines between.
     private static void LaneLines()
     {
         var parent = new GameObject("Lane Lines");
-        var white = Paint(new Color(0.92f, 0.92f, 0.88f));
-        var yellow = Paint(new Color(0.95f, 0.8f, 0.2f));
+        var white = Material.Lit(new Color(0.92f, 0.92f, 0.88f));
+        var yellow = Material.Lit(new Color(0.95f, 0.8f, 0.2f));
         float half = AreaSize * 0.5f - 10f;
         var solid = MeshBuilder.Box(0.15f, 0.01f, 2f * half);
         var dash = MeshBuilder.Box(0.12f, 0.01f, 3f);
@@ -160,9 +160,9 @@ public static class TestDriveScene
     private static void Obstacles()
     {
         var parent = new GameObject("Obstacles");
-        var orange = Paint(new Color(0.95f, 0.45f, 0.08f));
-        var concrete = Paint(new Color(0.7f, 0.7f, 0.68f));
-        var blue = Paint(new Color(0.15f, 0.3f, 0.75f));
+        var orange = Material.Lit(new Color(0.95f, 0.45f, 0.08f));
+        var concrete = Material.Lit(new Color(0.7f, 0.7f, 0.68f));
+        var blue = Material.Lit(new Color(0.15f, 0.3f, 0.75f));
         // A slalom of cones off to the left, a few barriers and crates to weave round.
         for (int i = 0; i < 8; i++)
             Block(parent, "Cone", MeshBuilder.Cylinder(0.25f, 0.7f, 12), orange, new Vector3(-40f, 0.35f, -120f + i * 18f), new Vector3(0.5f, 0.7f, 0.5f));
@@ -184,7 +184,7 @@ public static class TestDriveScene
     /// <summary>A ramp rising along +z to <paramref name="height"/>, with a flat top to land from.</summary>
     private static void Ramp(Vector3 foot, float width, float length, float angle)
     {
-        var material = Paint(new Color(0.55f, 0.55f, 0.56f));
+        var material = Material.Lit(new Color(0.55f, 0.55f, 0.56f));
         float rad = angle * MathF.PI / 180f;
         float thickness = 0.6f;
         var go = new GameObject("Ramp");
@@ -198,5 +198,4 @@ public static class TestDriveScene
         go.AddComponent<BoxCollider>().size = new Vector3(width, thickness, length);
     }
 
-    private static Material Paint(Color color) => new(Shader.Find(Shader.LitName)) { color = color };
 }

@@ -30,30 +30,21 @@ public static class ChangableWheelsAsset
         var root = Templates.NewRoot(name);
         root.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wheel(Radius, Width, 28);
         // The tyre mesh has two parts, tread and sidewalls; both are rubber.
-        var rubber = Paint(new Color(0.05f, 0.05f, 0.05f));
+        var rubber = Material.Lit(new Color(0.05f, 0.05f, 0.05f));
         root.AddComponent<MeshRenderer>().sharedMaterials = [rubber, rubber];
-        var rim = Paint(rimColor);
-        Solid(root, "Rim", MeshBuilder.Cylinder(Radius * rimShare, Width + 0.01f, 24, alongX: true), rim);
-        var spokeMaterial = Paint(rimColor * 0.8f);
+        var rim = Material.Lit(rimColor);
+        MeshBuilder.Solid(root, "Rim", MeshBuilder.Cylinder(Radius * rimShare, Width + 0.01f, 24, alongX: true), rim);
+        var spokeMaterial = Material.Lit(rimColor * 0.8f);
         for (int i = 0; i < spokes; i++)
         {
-            var spoke = Solid(root, "Spoke_" + i, MeshBuilder.Box(Width + 0.03f, Radius * rimShare * 0.95f, 0.05f), spokeMaterial);
+            var spoke = MeshBuilder.Solid(root, "Spoke_" + i, MeshBuilder.Box(Width + 0.03f, Radius * rimShare * 0.95f, 0.05f), spokeMaterial);
             float angle = 360f * i / spokes;
             spoke.transform.localRotation = Quaternion.Euler(angle, 0f, 0f);
             spoke.transform.localPosition = spoke.transform.localRotation * new Vector3(0f, Radius * rimShare * 0.47f, 0f);
         }
         // A hub cap in the middle; on the plain steel wheel it is all there is.
-        Solid(root, "Hub", MeshBuilder.Cylinder(Radius * 0.18f, Width + 0.04f, 16, alongX: true), spokeMaterial);
+        MeshBuilder.Solid(root, "Hub", MeshBuilder.Cylinder(Radius * 0.18f, Width + 0.04f, 16, alongX: true), spokeMaterial);
         return root;
     }
 
-    private static GameObject Solid(GameObject parent, string name, Mesh mesh, Material material)
-    {
-        var go = new GameObject(name, parent.transform);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
-
-    private static Material Paint(Color color) => new(Shader.Find(Shader.LitName)) { color = color };
 }
