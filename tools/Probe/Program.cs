@@ -43,6 +43,10 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Runs one command in process and returns its figures, or null for an unknown command (for tests).</summary>
+    internal static Dictionary<string, object?>? Run(string[] argv) =>
+        argv.Length > 0 && commands.TryGetValue(argv[0], out var command) ? command(new Args(argv[1..])) : null;
+
     /// <summary>Adds a command; each measurement lives in its own file and registers here.</summary>
     internal static void Add(string name, Func<Args, Dictionary<string, object?>> run) => commands[name] = run;
 }
