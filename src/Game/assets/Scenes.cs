@@ -1,14 +1,55 @@
 namespace Kavrolo;
 
-/// <summary>Every scene of the game, registered by name in build order.</summary>
+/// <summary>
+/// Every scene of the game, registered by name in build order (the build index is the position in
+/// <see cref="BuildOrder"/>). Scenes whose builder is not written yet register a stand-in: an empty scene with a camera
+/// that says so in the log.
+/// </summary>
 public static class Scenes
 {
-    public const string First = TestDriveScene.SceneName;
+    public const string Loading = "Loading";
+    public const string MainMenu = "MainMenu";
+    public const string HighwayOneWay = "HighwayOneWay";
+    public const string HighwayTwoWay = "HighwayTwoWay";
+    public const string HighwayNight = "HighwayNight";
+    public const string HighwayTest = "HighwayTest";
+    public const string TestDrive = TestDriveScene.SceneName;
+    public const string Showroom = "Showroom";
+    public const string PropsYard = "PropsYard";
+    public const string SceneScripts = "SceneScripts";
+    public const string Empty = "Empty";
+
+    /// <summary>The scene the game opens on.</summary>
+    public const string First = TestDrive;
+
+    /// <summary>Build index of the main menu: where a finished or abandoned race returns to.</summary>
+    public const int MainMenuIndex = 1;
+
+    /// <summary>The race scenes the main menu offers, in the order it lists them.</summary>
+    public static readonly string[] Gameplay = [HighwayOneWay, HighwayTwoWay, HighwayNight];
+
+    /// <summary>Scene names by build index.</summary>
+    public static readonly string[] BuildOrder =
+    [
+        Loading, MainMenu, HighwayOneWay, HighwayTwoWay, HighwayNight, HighwayTest, TestDrive, Showroom, PropsYard,
+        SceneScripts, Empty,
+    ];
 
     public static void RegisterAll()
     {
-        SceneManager.RegisterScene("Empty", () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
-        SceneManager.RegisterScene("WidgetShowcase", WidgetShowcase.Build);
+        foreach (var name in BuildOrder) SceneManager.RegisterScene(name, () => StandIn(name));
+        // Each scene's own builder replaces its stand-in and keeps its build index.
+
         TestDriveScene.Register();
+
+        SceneManager.RegisterScene(Empty, () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
+
+        SceneManager.RegisterScene("WidgetShowcase", WidgetShowcase.Build);
+    }
+
+    private static void StandIn(string name)
+    {
+        new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
+        Debug.Log($"Scene \"{name}\" is not built yet; it opens empty.");
     }
 }
