@@ -54,8 +54,8 @@ public sealed partial class InputAction
 
     private string CompositeDisplay(int compositeIndex, string path, DisplayStringOptions options)
     {
-        var spec = NameAndParameters.Parse(path);
-        string[] order = IsAxisComposite(spec.name) ? ["negative", "positive"] : ["up", "left", "down", "right"];
+        var composite = NameAndParameters.Parse(path);
+        string[] order = IsAxisComposite(composite.name) ? ["negative", "positive"] : ["up", "left", "down", "right"];
         var shown = new List<string>();
         foreach (var partName in order)
         {

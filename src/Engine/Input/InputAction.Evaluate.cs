@@ -167,14 +167,14 @@ public sealed partial class InputAction
     /// </summary>
     private InputValue ReadComposite(InputState s, int compositeIndex)
     {
-        var spec = bindingList[compositeIndex].ResolvedComposite;
-        if (IsAxisComposite(spec.name))
+        var composite = bindingList[compositeIndex].ResolvedComposite;
+        if (IsAxisComposite(composite.name))
         {
             float neg = PartValue(s, compositeIndex, "negative", false);
             float pos = PartValue(s, compositeIndex, "positive", false);
-            float min = spec.GetFloat("minValue", -1f), max = spec.GetFloat("maxValue", 1f);
+            float min = composite.GetFloat("minValue", -1f), max = composite.GetFloat("maxValue", 1f);
             float mid = (min + max) * 0.5f;
-            int wins = (int)spec.GetFloat("whichSideWins", 0f);
+            int wins = (int)composite.GetFloat("whichSideWins", 0f);
             if (pos > 0f && neg > 0f)
             {
                 if (wins == 1) neg = 0f;
@@ -185,16 +185,16 @@ public sealed partial class InputAction
             if (neg > 0f) return new InputValue(mid + (min - mid) * neg);
             return new InputValue(mid);
         }
-        if (!IsVectorComposite(spec.name))
+        if (!IsVectorComposite(composite.name))
         {
             if (!reportedComposite)
             {
                 reportedComposite = true;
-                Debug.LogWarning($"Input: {this} uses the unknown composite '{spec.name}'; it reads nothing.");
+                Debug.LogWarning($"Input: {this} uses the unknown composite '{composite.name}'; it reads nothing.");
             }
             return new InputValue(Vector2.Zero);
         }
-        int mode = (int)spec.GetFloat("mode", 0f);
+        int mode = (int)composite.GetFloat("mode", 0f);
         bool digital = mode != 2;
         var v = new Vector2(
             PartValue(s, compositeIndex, "right", digital) - PartValue(s, compositeIndex, "left", digital),

@@ -7,26 +7,26 @@ namespace Kavrolo;
 public static class CarAddons
 {
     /// <summary>Adds the add-ons to a car whose visible body has been built under <paramref name="model"/>.</summary>
-    public static VEX_OtherAddons Add(GameObject root, CarSpec spec, GameObject model)
+    public static VEX_OtherAddons Add(GameObject root, CarDesign design, GameObject model)
     {
         var addons = new GameObject("OtherAddons", root.transform).AddComponent<VEX_OtherAddons>();
         new GameObject("Nos", addons.transform).AddComponent<VEX_Nos>();
         new GameObject("FuelTank", addons.transform).AddComponent<VEX_FuelTank>();
         var limiter = new GameObject("Limiter", addons.transform).AddComponent<VEX_Limiter>();
-        limiter.limitSpeedAtGear = new float[spec.gearRatios.Length];
+        limiter.limitSpeedAtGear = new float[design.gearRatios.Length];
         Array.Fill(limiter.limitSpeedAtGear, -1f);
 
         // One tail pipe under the rear bumper on the left, pointing back.
         var exhausts = new GameObject("Exhausts", addons.transform).AddComponent<VEX_Exhausts>();
         var pipe = new GameObject("Exhaust", exhausts.transform);
-        float tail = spec.bodyStations.Length > 0 ? spec.bodyStations[0].z : -spec.wheelbase;
-        pipe.transform.localPosition = new Vector3(-spec.track * 0.3f, spec.groundClearance + 0.08f, tail - 0.05f);
+        float tail = design.bodyStations.Length > 0 ? design.bodyStations[0].z : -design.wheelbase;
+        pipe.transform.localPosition = new Vector3(-design.track * 0.3f, design.groundClearance + 0.08f, tail - 0.05f);
         pipe.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
         exhausts.exhausts = [pipe.AddComponent<VEX_Exhaust>()];
 
         // The body leans about the centre of mass; the wheels stay out of it, they follow the simulated wheels.
         var tiltHolder = new GameObject("BodyTilt", addons.transform);
-        tiltHolder.transform.localPosition = spec.centerOfMass;
+        tiltHolder.transform.localPosition = design.centerOfMass;
         var tilt = tiltHolder.AddComponent<VEX_BodyTilt>();
         var targets = new List<Transform?>();
         for (int i = 0; i < model.transform.childCount; i++)

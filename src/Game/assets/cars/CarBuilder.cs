@@ -1,80 +1,80 @@
 namespace Kavrolo;
 
 /// <summary>
-/// Builds a drivable car template from a <see cref="CarSpec"/>: the body with its mass, the drivetrain parts wired
+/// Builds a drivable car template from a <see cref="CarDesign"/>: the body with its mass, the drivetrain parts wired
 /// engine → clutch → gearbox → differential, two axles with four suspended wheels, the driving-aid, aero, light, sound,
 /// damage and particle parts, and the visible body with lamps and wheels that follow the simulated wheels.
 /// </summary>
 public static class CarBuilder
 {
-    public static GameObject Build(CarSpec spec)
+    public static GameObject Build(CarDesign design)
     {
-        var root = Templates.NewRoot(spec.name);
+        var root = Templates.NewRoot(design.name);
         var body = root.AddComponent<Rigidbody>();
-        body.mass = spec.mass;
-        body.centerOfMass = spec.centerOfMass;
+        body.mass = design.mass;
+        body.centerOfMass = design.centerOfMass;
         body.interpolation = RigidbodyInterpolation.Interpolate;
-        AddColliders(root, spec);
+        AddColliders(root, design);
         root.AddComponent<VEX_CarController>();
 
         // Children in chain order, so that within one physics step each node runs after the one that feeds it.
         var engine = Part<VEX_Engine>(root, "Engine");
-        engine.maximumTorqueAsNM = spec.maximumTorqueAsNM;
-        engine.maxTorqueAtRPM = spec.maxTorqueAtRPM;
-        engine.minEngineRPM = spec.minEngineRPM;
-        engine.maxEngineRPM = spec.maxEngineRPM;
-        engine.NMCurve = spec.torqueCurve;
+        engine.maximumTorqueAsNM = design.maximumTorqueAsNM;
+        engine.maxTorqueAtRPM = design.maxTorqueAtRPM;
+        engine.minEngineRPM = design.minEngineRPM;
+        engine.maxEngineRPM = design.maxEngineRPM;
+        engine.NMCurve = design.torqueCurve;
         engine.autoCreateNMCurve = false;
-        engine.turboCharged = spec.turboCharged;
+        engine.turboCharged = design.turboCharged;
         var clutch = Part<VEX_Clutch>(root, "Clutch");
         var gearbox = Part<VEX_Gearbox>(root, "Gearbox");
-        gearbox.gearRatios = (float[])spec.gearRatios.Clone();
-        gearbox.shiftUpRPM = spec.shiftUpRPM;
-        gearbox.shiftDownRPM = spec.shiftDownRPM;
-        gearbox.shiftingTime = spec.shiftingTime;
+        gearbox.gearRatios = (float[])design.gearRatios.Clone();
+        gearbox.shiftUpRPM = design.shiftUpRPM;
+        gearbox.shiftDownRPM = design.shiftDownRPM;
+        gearbox.shiftingTime = design.shiftingTime;
         gearbox.transmissionType = VEX_Gearbox.TransmissionType.Automatic;
         var differential = Part<VEX_Differential>(root, "Differential");
-        differential.finalDriveRatio = spec.finalDriveRatio;
-        differential.differentialType = spec.differential;
+        differential.finalDriveRatio = design.finalDriveRatio;
+        differential.differentialType = design.differential;
 
         var axles = Part<VEX_Axles>(root, "Axles");
         axles.CreateDefaultAxles();
         var front = axles.Axles[0];
         var rear = axles.Axles[1];
-        float frontZ = spec.wheelbase * 0.5f, rearZ = -spec.wheelbase * 0.5f;
-        SetUpAxle(spec, front, frontZ, spec.springFront, spec.damperFront, spec.forwardFront, spec.sidewaysFront);
-        SetUpAxle(spec, rear, rearZ, spec.springRear, spec.damperRear, spec.forwardRear, spec.sidewaysRear);
-        front.antirollForce = spec.antiRollFront;
-        rear.antirollForce = spec.antiRollRear;
-        front.maxSteerAngle = rear.maxSteerAngle = spec.maxSteerAngle;
-        front.steerSpeed = rear.steerSpeed = spec.steerSpeed;
-        front.maxBrakeTorque = spec.brakeTorqueFront;
-        rear.maxBrakeTorque = spec.brakeTorqueRear;
-        rear.brakeMultiplier = spec.rearBrakeShare;
-        var driven = spec.frontWheelDrive ? front : rear;
+        float frontZ = design.wheelbase * 0.5f, rearZ = -design.wheelbase * 0.5f;
+        SetUpAxle(design, front, frontZ, design.springFront, design.damperFront, design.forwardFront, design.sidewaysFront);
+        SetUpAxle(design, rear, rearZ, design.springRear, design.damperRear, design.forwardRear, design.sidewaysRear);
+        front.antirollForce = design.antiRollFront;
+        rear.antirollForce = design.antiRollRear;
+        front.maxSteerAngle = rear.maxSteerAngle = design.maxSteerAngle;
+        front.steerSpeed = rear.steerSpeed = design.steerSpeed;
+        front.maxBrakeTorque = design.brakeTorqueFront;
+        rear.maxBrakeTorque = design.brakeTorqueRear;
+        rear.brakeMultiplier = design.rearBrakeShare;
+        var driven = design.frontWheelDrive ? front : rear;
         driven.isPower = true;
         differential.connectedAxle = driven;
         VehicleTemplates.ConnectDrivetrain(engine, clutch, gearbox, differential);
 
         Part<VEX_Input>(root, "Inputs");
         var stability = Part<VEX_Stability>(root, "Stability");
-        stability.engageTCSThreshold = spec.tcsThreshold;
-        stability.TCSIntensity = spec.tcsIntensity;
+        stability.engageTCSThreshold = design.tcsThreshold;
+        stability.TCSIntensity = design.tcsIntensity;
         var aero = Part<VEX_AeroDynamics>(root, "AeroDynamics");
-        aero.downForce = spec.downForce;
+        aero.downForce = design.downForce;
         // The aero part owns the centre-of-mass marker and moves the body's centre of mass onto it.
-        new GameObject("COM", aero.transform).transform.localPosition = spec.centerOfMass;
+        new GameObject("COM", aero.transform).transform.localPosition = design.centerOfMass;
         Part<VEX_Lights>(root, "Lights");
-        CarSounds.AddAudio(root, spec);
-        CarDamage.Add(root, spec);
+        CarSounds.AddAudio(root, design);
+        CarDamage.Add(root, design);
         Part<VEX_Particles>(root, "Particles");
 
         var look = new GameObject("Model", root.transform);
-        CarLook.Build(spec, look, front, rear);
-        CarLights.Build(spec, root, look);
-        CarAddons.Add(root, spec, look);
-        CarCameraMounts.Add(root, spec);
-        CarCustomization.Add(root, spec);
+        CarLook.Build(design, look, front, rear);
+        CarLights.Build(design, root, look);
+        CarAddons.Add(root, design, look);
+        CarCameraMounts.Add(root, design);
+        CarCustomization.Add(root, design);
         return root;
     }
 
@@ -82,10 +82,10 @@ public static class CarBuilder
         => new GameObject(name, parent.transform).AddComponent<T>();
 
     // A box round the body and a smaller one round the glasshouse, so the car rests on its roof when it rolls over.
-    private static void AddColliders(GameObject root, CarSpec spec)
+    private static void AddColliders(GameObject root, CarDesign design)
     {
-        AddBox(root, spec.bodyStations, spec.groundClearance, 1f);
-        AddBox(root, spec.cabinStations, float.NaN, 0.9f);
+        AddBox(root, design.bodyStations, design.groundClearance, 1f);
+        AddBox(root, design.cabinStations, float.NaN, 0.9f);
     }
 
     private static void AddBox(GameObject root, BodyStation[] stations, float bottom, float widthShare)
@@ -106,35 +106,35 @@ public static class CarBuilder
         box.size = new Vector3(2f * half * widthShare, top - low, front - rear);
     }
 
-    private static void SetUpAxle(CarSpec spec, VEX_Axle axle, float z, float spring, float damper, WheelFrictionCurve forward, WheelFrictionCurve sideways)
+    private static void SetUpAxle(CarDesign design, VEX_Axle axle, float z, float spring, float damper, WheelFrictionCurve forward, WheelFrictionCurve sideways)
     {
         axle.CreateWheels();
-        SetUpWheel(spec, axle.leftWheelCollider!, new Vector3(-spec.track * 0.5f, MountHeight(spec, spring), z), spring, damper, forward, sideways);
-        SetUpWheel(spec, axle.rightWheelCollider!, new Vector3(spec.track * 0.5f, MountHeight(spec, spring), z), spring, damper, forward, sideways);
+        SetUpWheel(design, axle.leftWheelCollider!, new Vector3(-design.track * 0.5f, MountHeight(design, spring), z), spring, damper, forward, sideways);
+        SetUpWheel(design, axle.rightWheelCollider!, new Vector3(design.track * 0.5f, MountHeight(design, spring), z), spring, damper, forward, sideways);
     }
 
     /// <summary>
     /// The suspension mount's height above the ground with the car at rest: the wheel hangs a travel below the mount
     /// and the car's weight on it compresses the spring by load / stiffness.
     /// </summary>
-    public static float MountHeight(CarSpec spec, float spring)
+    public static float MountHeight(CarDesign design, float spring)
     {
-        float load = spec.mass * 9.81f * 0.25f;
-        float sag = Math.Clamp(load / MathF.Max(spring, 1f), 0f, spec.suspensionDistance);
-        return spec.wheelRadius + spec.suspensionDistance - sag;
+        float load = design.mass * 9.81f * 0.25f;
+        float sag = Math.Clamp(load / MathF.Max(spring, 1f), 0f, design.suspensionDistance);
+        return design.wheelRadius + design.suspensionDistance - sag;
     }
 
-    private static void SetUpWheel(CarSpec spec, VEX_WheelCollider wheel, Vector3 localPosition, float spring, float damper, WheelFrictionCurve forward, WheelFrictionCurve sideways)
+    private static void SetUpWheel(CarDesign design, VEX_WheelCollider wheel, Vector3 localPosition, float spring, float damper, WheelFrictionCurve forward, WheelFrictionCurve sideways)
     {
         wheel.transform.localPosition = localPosition;
-        wheel.wheelbase = spec.wheelbase;
-        wheel.trackWidth = spec.track;
+        wheel.wheelbase = design.wheelbase;
+        wheel.trackWidth = design.track;
         var engineWheel = wheel.WheelCollider!;
-        engineWheel.radius = spec.wheelRadius;
+        engineWheel.radius = design.wheelRadius;
         // A wheel a twenty-fifth of the car's weight keeps the spin steady at our step length.
-        engineWheel.mass = spec.mass / 25f;
-        engineWheel.suspensionDistance = spec.suspensionDistance;
-        engineWheel.forceAppPointDistance = spec.forceAppPointDistance;
+        engineWheel.mass = design.mass / 25f;
+        engineWheel.suspensionDistance = design.suspensionDistance;
+        engineWheel.forceAppPointDistance = design.forceAppPointDistance;
         engineWheel.suspensionSpring = new JointSpring { spring = spring, damper = damper, targetPosition = 0.5f };
         engineWheel.forwardFriction = forward;
         engineWheel.sidewaysFriction = sideways;

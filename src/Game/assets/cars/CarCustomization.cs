@@ -6,11 +6,11 @@ namespace Kavrolo;
 /// </summary>
 public static class CarCustomization
 {
-    public static VEX_Customizer Add(GameObject root, CarSpec spec)
+    public static VEX_Customizer Add(GameObject root, CarDesign design)
     {
         var customizerObject = new GameObject("Customizer", root.transform);
         var customizer = customizerObject.AddComponent<VEX_Customizer>();
-        customizer.saveFileName = spec.name;
+        customizer.saveFileName = design.name;
         // The car takes its behaviour preset after its first physics step; the upgrades build on what that leaves.
         customizer.initializeMethod = VEX_Customizer.InitializeMethod.AfterPhysicsStep;
 

@@ -16,10 +16,10 @@ public static class CarLights
     private static readonly Color AmberGlow = new(1f, 0.5f, 0.05f);
     private static readonly Color ReverseGlow = new(0.95f, 0.95f, 1f);
 
-    public static void Build(CarSpec spec, GameObject root, GameObject model)
+    public static void Build(CarDesign design, GameObject root, GameObject model)
     {
         var lights = root.GetComponentInChildren<VEX_Lights>(true);
-        if (lights == null || spec.bodyStations.Length < 2) return;
+        if (lights == null || design.bodyStations.Length < 2) return;
         var box = lights.gameObject;
         var headGlass = Glass(new Color(0.78f, 0.8f, 0.82f));
         var redGlass = Glass(new Color(0.45f, 0.03f, 0.02f));

@@ -3,28 +3,28 @@ namespace Kavrolo;
 /// <summary>The visible car: painted body, dark glasshouse, glowing lamps and four wheels that follow the simulated ones.</summary>
 public static class CarLook
 {
-    public static void Build(CarSpec spec, GameObject model, VEX_Axle front, VEX_Axle rear)
+    public static void Build(CarDesign design, GameObject model, VEX_Axle front, VEX_Axle rear)
     {
-        MeshBuilder.Solid(model, "Body", CarMeshes.Loft(spec.name + "_Body", spec.bodyStations), Material.Lit(spec.paint));
-        if (spec.cabinStations.Length >= 2)
-            MeshBuilder.Solid(model, "Cabin", CarMeshes.Loft(spec.name + "_Cabin", spec.cabinStations, tuckSills: false), Material.Lit(spec.glass));
-        Lamps(spec, model);
+        MeshBuilder.Solid(model, "Body", CarMeshes.Loft(design.name + "_Body", design.bodyStations), Material.Lit(design.paint));
+        if (design.cabinStations.Length >= 2)
+            MeshBuilder.Solid(model, "Cabin", CarMeshes.Loft(design.name + "_Cabin", design.cabinStations, tuckSills: false), Material.Lit(design.glass));
+        Lamps(design, model);
 
         var tyre = Material.Lit(new Color(0.06f, 0.06f, 0.06f));
-        var rim = Material.Lit(spec.rim);
-        var spoke = Material.Lit(spec.rim * 0.55f);
+        var rim = Material.Lit(design.rim);
+        var spoke = Material.Lit(design.rim * 0.55f);
         var wheels = new GameObject("Wheels", model.transform);
-        front.leftWheelModel = Wheel(spec, wheels, front.leftWheelCollider!, "Wheel_FL", tyre, rim, spoke);
-        front.rightWheelModel = Wheel(spec, wheels, front.rightWheelCollider!, "Wheel_FR", tyre, rim, spoke);
-        rear.leftWheelModel = Wheel(spec, wheels, rear.leftWheelCollider!, "Wheel_RL", tyre, rim, spoke);
-        rear.rightWheelModel = Wheel(spec, wheels, rear.rightWheelCollider!, "Wheel_RR", tyre, rim, spoke);
+        front.leftWheelModel = Wheel(design, wheels, front.leftWheelCollider!, "Wheel_FL", tyre, rim, spoke);
+        front.rightWheelModel = Wheel(design, wheels, front.rightWheelCollider!, "Wheel_FR", tyre, rim, spoke);
+        rear.leftWheelModel = Wheel(design, wheels, rear.leftWheelCollider!, "Wheel_RL", tyre, rim, spoke);
+        rear.rightWheelModel = Wheel(design, wheels, rear.rightWheelCollider!, "Wheel_RR", tyre, rim, spoke);
     }
 
-    private static void Lamps(CarSpec spec, GameObject model)
+    private static void Lamps(CarDesign design, GameObject model)
     {
-        if (spec.bodyStations.Length < 2) return;
-        var nose = spec.bodyStations[^1];
-        var tail = spec.bodyStations[0];
+        if (design.bodyStations.Length < 2) return;
+        var nose = design.bodyStations[^1];
+        var tail = design.bodyStations[0];
         var head = Lamp(new Color(1f, 0.97f, 0.85f), new Color(1f, 0.95f, 0.8f));
         var rearLamp = Lamp(new Color(0.75f, 0.04f, 0.03f), new Color(0.9f, 0.05f, 0.03f));
         var lamp = MeshBuilder.RoundedBox(new Vector3(0.34f, 0.11f, 0.08f), 0.03f, 2);
@@ -37,17 +37,17 @@ public static class CarLook
         }
     }
 
-    private static GameObject Wheel(CarSpec spec, GameObject parent, VEX_WheelCollider wheel, string name, Material tyre, Material rim, Material spoke)
+    private static GameObject Wheel(CarDesign design, GameObject parent, VEX_WheelCollider wheel, string name, Material tyre, Material rim, Material spoke)
     {
         var go = new GameObject(name, parent.transform);
         var engineWheel = wheel.WheelCollider!;
         engineWheel.GetWorldPose(out var pos, out _);
         go.transform.localPosition = pos;
-        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wheel(spec.wheelRadius, spec.wheelWidth, 28);
+        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wheel(design.wheelRadius, design.wheelWidth, 28);
         go.AddComponent<MeshRenderer>().sharedMaterials = [tyre, tyre];
         // A rim inside the black sidewall and two spokes a little proud of it, so the spin shows.
-        MeshBuilder.Solid(go, "Rim", MeshBuilder.Cylinder(spec.wheelRadius * 0.68f, spec.wheelWidth + 0.01f, 20, alongX: true), rim);
-        MeshBuilder.Solid(go, "Spokes", MeshBuilder.Box(spec.wheelWidth + 0.03f, spec.wheelRadius * 1.2f, 0.07f), spoke);
+        MeshBuilder.Solid(go, "Rim", MeshBuilder.Cylinder(design.wheelRadius * 0.68f, design.wheelWidth + 0.01f, 20, alongX: true), rim);
+        MeshBuilder.Solid(go, "Spokes", MeshBuilder.Box(design.wheelWidth + 0.03f, design.wheelRadius * 1.2f, 0.07f), spoke);
         // The car's wheel moves this model onto the simulated wheel every frame, spun and steered.
         wheel.wheelModel = go.transform;
         return go;

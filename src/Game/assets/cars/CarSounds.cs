@@ -6,11 +6,11 @@ public static class CarSounds
     // The package's layers are laid out for an engine that revs to this.
     private const float LayoutMaxRPM = 8000f;
 
-    public static VEX_Audio AddAudio(GameObject root, CarSpec spec)
+    public static VEX_Audio AddAudio(GameObject root, CarDesign design)
     {
         var audio = new GameObject("Audio", root.transform).AddComponent<VEX_Audio>();
         audio.Reset();
-        float k = spec.maxEngineRPM > 0f ? spec.maxEngineRPM / LayoutMaxRPM : 1f;
+        float k = design.maxEngineRPM > 0f ? design.maxEngineRPM / LayoutMaxRPM : 1f;
         foreach (var layer in audio.engineSounds)
         {
             if (layer == null) continue;
@@ -22,7 +22,7 @@ public static class CarSounds
             }
             else
             {
-                layer.maxRPM = MathF.Max(layer.maxRPM, spec.minEngineRPM * 1.1f);
+                layer.maxRPM = MathF.Max(layer.maxRPM, design.minEngineRPM * 1.1f);
                 // Idling should not drown out the car at speed.
                 layer.maxVolume = 0.45f;
             }

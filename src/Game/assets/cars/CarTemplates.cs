@@ -10,8 +10,8 @@ public static class CarTemplates
 
     public static void Register()
     {
-        Templates.Register(SportsCar, () => CarBuilder.Build(SportsCarSpec.Create()));
-        Templates.Register(Van, () => CarBuilder.Build(VanSpec.Create()));
+        Templates.Register(SportsCar, () => CarBuilder.Build(SportsCarDesign.Create()));
+        Templates.Register(Van, () => CarBuilder.Build(VanDesign.Create()));
     }
 
     /// <summary>The car controller of a registered car template, or null (logged) when there is none of that name.</summary>

@@ -4,9 +4,9 @@ namespace Kavrolo;
 /// A front-driven panel van with a 390 N·m diesel: 2200 kg, 3.3 m wheelbase, a high centre of mass and soft springs;
 /// six speeds to about 165 km/h.
 /// </summary>
-public static class VanSpec
+public static class VanDesign
 {
-    public static CarSpec Create() => new()
+    public static CarDesign Create() => new()
     {
         name = CarTemplates.Van,
         wheelbase = 3.3f,

@@ -4,9 +4,9 @@ namespace Kavrolo;
 /// A front-engined, rear-driven coupé of about 450 hp: 1450 kg, 2.55 m wheelbase, six speeds to a top speed near
 /// 285 km/h at the limiter.
 /// </summary>
-public static class SportsCarSpec
+public static class SportsCarDesign
 {
-    public static CarSpec Create() => new()
+    public static CarDesign Create() => new()
     {
         name = CarTemplates.SportsCar,
         wheelbase = 2.55f,

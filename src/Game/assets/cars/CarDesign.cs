@@ -4,7 +4,7 @@ namespace Kavrolo;
 /// Everything that tells one of our cars from another: size and shape, mass, suspension, tyres, engine, gearing and
 /// brakes. <see cref="CarBuilder"/> turns it into a template.
 /// </summary>
-public sealed class CarSpec
+public sealed class CarDesign
 {
     public string name = "Car";
 
