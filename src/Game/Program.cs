@@ -10,6 +10,8 @@ public static class Program
         var host = Host.CreateWindowed();
         Scenes.RegisterAll();
         VehicleContent.Register();
+        HighwayContent.Register();
+        QM_API.ApplyStoredOptions();
         SceneManager.LoadScene(Scenes.First);
         Window.Run(host, Application.ProductName, 1280, 720);
     }
