@@ -75,8 +75,13 @@ public static class Debug
         {
             if (echoToConsole)
             {
-                var w = type is LogType.Log ? Console.Out : Console.Error;
-                w.WriteLine(type == LogType.Log ? text : $"[{type}] {text}");
+                // A closed or broken console must not take the game down with it.
+                try
+                {
+                    var w = type is LogType.Log ? Console.Out : Console.Error;
+                    w.WriteLine(type == LogType.Log ? text : $"[{type}] {text}");
+                }
+                catch (IOException) { }
             }
             if (writeLogFile) WriteFile(type, text, stack);
         }
@@ -84,26 +89,92 @@ public static class Debug
         catch (Exception) { /* a listener that throws must not take the log down with it */ }
     }
 
+    /// <summary>Name of the log file in the data folder; the previous run's log is kept beside it.</summary>
+    public const string LogFileName = "Player.log", PreviousLogFileName = "Player-prev.log";
+
+    /// <summary>Opens the log file at a path; tests swap it for a stream that fails.</summary>
+    internal static Func<string, Stream> openLogFile = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
+
+    /// <summary>Closes the log file so the next message opens it afresh (tests, and a new data folder).</summary>
+    internal static void CloseLogFile()
+    {
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (IOException) { }
+            file = null;
+            fileTried = false;
+        }
+    }
+
+    /// <summary>Writes what is buffered for the log file to disk (before the process ends).</summary>
+    public static void Flush()
+    {
+        lock (gate)
+        {
+            try { file?.Flush(); }
+            catch (IOException) { DropFile("it could not be written"); }
+        }
+    }
+
     private static void WriteFile(LogType type, string text, string stack)
     {
         if (file is null && !fileTried)
         {
             fileTried = true;
-            try
-            {
-                Directory.CreateDirectory(Application.persistentDataPath);
-                file = new StreamWriter(Path.Combine(Application.persistentDataPath, "Player.log"), append: false, new UTF8Encoding(false)) { AutoFlush = true };
-            }
-            catch (Exception e)
-            {
-                Console.Error.WriteLine($"The log file could not be opened: {e.Message}");
-            }
+            file = OpenFile();
         }
         if (file is null) return;
-        file.Write(DateTime.Now.ToString("HH:mm:ss.fff "));
-        file.Write(type.ToString().ToUpperInvariant());
-        file.Write(' ');
-        file.WriteLine(text);
-        if (stack.Length > 0 && type != LogType.Log && type != LogType.Warning) file.WriteLine(stack);
+        try
+        {
+            file.Write(DateTime.Now.ToString("HH:mm:ss.fff "));
+            file.Write(type.ToString().ToUpperInvariant());
+            file.Write(' ');
+            file.WriteLine(text);
+            if (stack.Length > 0 && type != LogType.Log && type != LogType.Warning) file.WriteLine(stack);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            DropFile($"it could not be written ({e.Message})");
+        }
+    }
+
+    // The previous run's log is moved aside rather than truncated, so a crash can still be read after the next
+    // start. Whatever stands at the log's name (a pipe, a link) is moved too: the new log is always a fresh file of
+    // our own, so writing it never blocks.
+    private static StreamWriter? OpenFile()
+    {
+        try
+        {
+            string dir = Application.persistentDataPath;
+            Directory.CreateDirectory(dir);
+            string path = Path.Combine(dir, LogFileName);
+            string previous = Path.Combine(dir, PreviousLogFileName);
+            if (File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null)
+            {
+                if (Directory.Exists(previous)) Directory.Delete(previous, recursive: false);
+                File.Move(path, previous, overwrite: true);
+            }
+            return new StreamWriter(openLogFile(path), new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e)
+        {
+            TryStderr($"The log file could not be opened, so this run logs to the console only: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void DropFile(string why)
+    {
+        try { file?.Dispose(); }
+        catch (Exception) { }
+        file = null;
+        TryStderr($"The log file is dropped for the rest of this run: {why}.");
+    }
+
+    private static void TryStderr(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
     }
 }

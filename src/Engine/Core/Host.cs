@@ -15,6 +15,7 @@ public sealed class Host
     private double lastReal;
     private double accumulator;
     internal bool inFrame;
+    private readonly HashSet<(Type, Type, string)> reportedFaults = new();
 
     private Host(IClock clock, bool headless)
     {
@@ -123,7 +124,11 @@ public sealed class Host
             Time.deltaTime = (float)scaled;
             Time.smoothDeltaTime = Time.smoothDeltaTime * 0.8f + (float)scaled * 0.2f;
 
-            foreach (var m in moduleArray) m.BeginFrame();
+            foreach (var m in moduleArray)
+            {
+                try { m.BeginFrame(); }
+                catch (Exception e) { ModuleFault(m, e); }
+            }
             World.RunPendingStarts();
 
             accumulator += scaled;
@@ -143,15 +148,29 @@ public sealed class Host
             syncContext.Pump();
             Routines.RunFramePhase();
             Invokes.Run();
-            foreach (var m in moduleArray) m.AfterUpdate();
+            foreach (var m in moduleArray)
+            {
+                try { m.AfterUpdate(); }
+                catch (Exception e) { ModuleFault(m, e); }
+            }
             foreach (var b in World.lateUpdateList.Snapshot())
                 if (b.isOn && b.started) Safe(b, static x => x.LateUpdate());
             if (!Headless)
-                foreach (var m in moduleArray) m.Draw();
+            {
+                foreach (var m in moduleArray)
+                {
+                    try { m.Draw(); }
+                    catch (Exception e) { ModuleFault(m, e); }
+                }
+            }
             Routines.RunEndOfFramePhase();
             World.ProcessDeferredDestroys();
             SceneManager.ProcessPendingLoads();
-            foreach (var m in moduleArray) m.EndFrame();
+            foreach (var m in moduleArray)
+            {
+                try { m.EndFrame(); }
+                catch (Exception e) { ModuleFault(m, e); }
+            }
         }
         finally
         {
@@ -185,7 +204,11 @@ public sealed class Host
         foreach (var b in World.fixedUpdateList.Snapshot())
             if (b.isOn && b.started) Safe(b, static x => x.FixedUpdate());
         Routines.RunFixedPhase();
-        foreach (var m in moduleArray) m.PhysicsStep(step);
+        foreach (var m in moduleArray)
+        {
+            try { m.PhysicsStep(step); }
+            catch (Exception e) { ModuleFault(m, e); }
+        }
         Time.inFixedTimeStep = false;
     }
 
@@ -194,6 +217,16 @@ public sealed class Host
     {
         foreach (var b in World.guiList.Snapshot())
             if (b.isOn && b.started) Safe(b, static x => x.OnGUI());
+    }
+
+    // A fault inside an engine service (a physics step fed a bad number, a draw that fails) must not end the game:
+    // it is logged with its stack the first time it happens at that place, and the frame goes on.
+    private void ModuleFault(IEngineModule module, Exception e)
+    {
+        var kind = (module.GetType(), e.GetType(), e.TargetSite?.ToString() ?? "");
+        if (!reportedFaults.Add(kind)) return;
+        Debug.LogError($"{module.GetType().Name} failed and is skipped for this step; later faults of this kind are not logged again.");
+        Debug.LogException(e);
     }
 
     private static void Safe(Behaviour b, Action<Behaviour> call)

@@ -34,11 +34,11 @@ public class ConfigurableJoint : Joint
     public ConfigurableJointMotion angularXMotion { get => angularXMotionField; set { angularXMotionField = value; Changed(); } }
     public ConfigurableJointMotion angularYMotion { get => angularYMotionField; set { angularYMotionField = value; Changed(); } }
     public ConfigurableJointMotion angularZMotion { get => angularZMotionField; set { angularZMotionField = value; Changed(); } }
-    public SoftJointLimit linearLimit { get => linearLimitField; set { linearLimitField = value; Changed(); } }
-    public SoftJointLimit lowAngularXLimit { get => lowAngularXLimitField; set { lowAngularXLimitField = value; Changed(); } }
-    public SoftJointLimit highAngularXLimit { get => highAngularXLimitField; set { highAngularXLimitField = value; Changed(); } }
-    public SoftJointLimit angularYLimit { get => angularYLimitField; set { angularYLimitField = value; Changed(); } }
-    public SoftJointLimit angularZLimit { get => angularZLimitField; set { angularZLimitField = value; Changed(); } }
+    public SoftJointLimit linearLimit { get => linearLimitField; set { if (!PhysicsGuard.Accept(this, nameof(linearLimit), value.limit, -1e4f, 1e4f)) return; linearLimitField = value; Changed(); } }
+    public SoftJointLimit lowAngularXLimit { get => lowAngularXLimitField; set { if (!PhysicsGuard.Accept(this, nameof(lowAngularXLimit), value.limit, -1e4f, 1e4f)) return; lowAngularXLimitField = value; Changed(); } }
+    public SoftJointLimit highAngularXLimit { get => highAngularXLimitField; set { if (!PhysicsGuard.Accept(this, nameof(highAngularXLimit), value.limit, -1e4f, 1e4f)) return; highAngularXLimitField = value; Changed(); } }
+    public SoftJointLimit angularYLimit { get => angularYLimitField; set { if (!PhysicsGuard.Accept(this, nameof(angularYLimit), value.limit, -1e4f, 1e4f)) return; angularYLimitField = value; Changed(); } }
+    public SoftJointLimit angularZLimit { get => angularZLimitField; set { if (!PhysicsGuard.Accept(this, nameof(angularZLimit), value.limit, -1e4f, 1e4f)) return; angularZLimitField = value; Changed(); } }
 
     /// <summary>Kept for callers; the solver keeps joints together without a separate projection pass.</summary>
     public JointProjectionMode projectionMode { get => projectionModeField; set => projectionModeField = value; }

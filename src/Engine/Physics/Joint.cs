@@ -32,11 +32,11 @@ public abstract class Joint : Component
 
     public Rigidbody? connectedBody { get => connectedBodyField; set { connectedBodyField = value; Changed(); } }
     /// <summary>In this object's frame.</summary>
-    public Vector3 anchor { get => anchorField; set { anchorField = value; Changed(); } }
+    public Vector3 anchor { get => anchorField; set { if (!PhysicsGuard.Accept(this, nameof(anchor), value, 1e4f)) return; anchorField = value; Changed(); } }
     /// <summary>Primary axis, in this object's frame.</summary>
-    public Vector3 axis { get => axisField; set { axisField = value; Changed(); } }
+    public Vector3 axis { get => axisField; set { if (!PhysicsGuard.Accept(this, nameof(axis), value, 1e4f)) return; axisField = value; Changed(); } }
     /// <summary>In the connected body's frame (world frame without one); kept up to date while auto-configured.</summary>
-    public Vector3 connectedAnchor { get => connectedAnchorField; set { connectedAnchorField = value; Changed(); } }
+    public Vector3 connectedAnchor { get => connectedAnchorField; set { if (!PhysicsGuard.Accept(this, nameof(connectedAnchor), value, 1e4f)) return; connectedAnchorField = value; Changed(); } }
     public bool autoConfigureConnectedAnchor { get => autoConfigureConnectedAnchorField; set { autoConfigureConnectedAnchorField = value; Changed(); } }
     public float breakForce { get => breakForceField; set => breakForceField = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value); }
     public float breakTorque { get => breakTorqueField; set => breakTorqueField = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value); }

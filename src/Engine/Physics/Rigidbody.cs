@@ -82,14 +82,17 @@ public class Rigidbody : Component
     internal bool hasPoses;
     internal Vector3 stepStartVelocity;
 
+    // Far beyond anything the game builds; past these the solver's numbers overflow into NaN.
+    private const float MaxMass = 1e7f, MaxSpeed = 1e4f, MaxForce = 1e10f;
+
     public float mass
     {
         get => massField;
         set
         {
-            if (!(value > 0f) || float.IsInfinity(value))
+            if (!(value > 0f) || !PhysicsGuard.Accept(this, nameof(mass), value, 0f, MaxMass))
             {
-                Debug.LogError($"A body's mass must be a positive number, not {value} ({name}).");
+                if (!(value > 0f)) Debug.LogError($"A body's mass must be a positive number, not {value} ({name}).");
                 return;
             }
             massField = value;
@@ -155,6 +158,7 @@ public class Rigidbody : Component
         get => slot is not null && !isKinematicField ? (Vector3)slot.body.Velocity : velocityField;
         set
         {
+            if (!PhysicsGuard.Accept(this, nameof(velocity), value, MaxSpeed)) return;
             velocityField = value;
             // A kinematic body goes only where code puts it; the simulation would move it by a velocity.
             if (slot is not null && !isKinematicField)
@@ -172,6 +176,7 @@ public class Rigidbody : Component
         get => slot is not null && !isKinematicField ? (Vector3)slot.body.AngularVelocity : angularVelocityField;
         set
         {
+            if (!PhysicsGuard.Accept(this, nameof(angularVelocity), value, MaxSpeed)) return;
             angularVelocityField = value;
             if (slot is not null && !isKinematicField)
             {
@@ -270,7 +275,7 @@ public class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Finite(force)) return;
+        if (!PhysicsGuard.Accept(this, "force", force, MaxForce)) return;
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -287,7 +292,7 @@ public class Rigidbody : Component
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!Finite(torque)) return;
+        if (!PhysicsGuard.Accept(this, "torque", torque, MaxForce)) return;
         switch (mode)
         {
             case ForceMode.Force: pendingTorque += torque; break;

@@ -119,37 +119,49 @@ public class WheelCollider : Collider
     private float compression;
     private float lastCompression = float.NaN;
 
-    public Vector3 center { get => centerField; set => centerField = value; }
+    public Vector3 center { get => centerField; set { if (PhysicsGuard.Accept(this, nameof(center), value, 1e3f)) centerField = value; } }
 
     public float radius
     {
         get => radiusField;
-        set => radiusField = value > 1e-3f ? value : LogBad(nameof(radius), value, radiusField);
+        set => radiusField = value > 1e-3f ? (PhysicsGuard.Accept(this, nameof(radius), value, 0f, 10f) ? value : radiusField) : LogBad(nameof(radius), value, radiusField);
     }
 
     /// <summary>Wheel mass in kg (its spin inertia is ½·mass·radius²).</summary>
     public float mass
     {
         get => massField;
-        set => massField = value > 1e-3f ? value : LogBad(nameof(mass), value, massField);
+        set => massField = value > 1e-3f ? (PhysicsGuard.Accept(this, nameof(mass), value, 0f, 1e4f) ? value : massField) : LogBad(nameof(mass), value, massField);
     }
 
     /// <summary>Spin damping, N·m per rad/s.</summary>
-    public float wheelDampingRate { get => wheelDampingRateField; set => wheelDampingRateField = MathF.Max(0f, value); }
+    public float wheelDampingRate { get => wheelDampingRateField; set { if (PhysicsGuard.Accept(this, nameof(wheelDampingRate), value, float.MinValue, 1e6f)) wheelDampingRateField = MathF.Max(0f, value); } }
 
-    public float suspensionDistance { get => suspensionDistanceField; set => suspensionDistanceField = MathF.Max(0f, value); }
+    public float suspensionDistance { get => suspensionDistanceField; set { if (PhysicsGuard.Accept(this, nameof(suspensionDistance), value, float.MinValue, 5f)) suspensionDistanceField = MathF.Max(0f, value); } }
 
     /// <summary>Where tyre and suspension forces act, in metres above the contact point along the wheel's up axis.</summary>
-    public float forceAppPointDistance { get => forceAppPointDistanceField; set => forceAppPointDistanceField = value; }
+    public float forceAppPointDistance { get => forceAppPointDistanceField; set { if (PhysicsGuard.Accept(this, nameof(forceAppPointDistance), value, -10f, 10f)) forceAppPointDistanceField = value; } }
 
     public JointSpring suspensionSpring
     {
         get => suspensionSpringField;
-        set => suspensionSpringField = new JointSpring { spring = MathF.Max(0f, value.spring), damper = MathF.Max(0f, value.damper), targetPosition = Mathf.Clamp01(value.targetPosition) };
+        set
+        {
+            if (!PhysicsGuard.Accept(this, "suspensionSpring.spring", value.spring, float.MinValue, 1e7f)
+                || !PhysicsGuard.Accept(this, "suspensionSpring.damper", value.damper, float.MinValue, 1e6f)
+                || !PhysicsGuard.Accept(this, "suspensionSpring.targetPosition", value.targetPosition, float.MinValue, float.MaxValue))
+                return;
+            suspensionSpringField = new JointSpring { spring = MathF.Max(0f, value.spring), damper = MathF.Max(0f, value.damper), targetPosition = Mathf.Clamp01(value.targetPosition) };
+        }
     }
 
-    public WheelFrictionCurve forwardFriction { get => forwardFrictionField; set => forwardFrictionField = value; }
-    public WheelFrictionCurve sidewaysFriction { get => sidewaysFrictionField; set => sidewaysFrictionField = value; }
+    public WheelFrictionCurve forwardFriction { get => forwardFrictionField; set { if (CurveAccepted(nameof(forwardFriction), value)) forwardFrictionField = value; } }
+    public WheelFrictionCurve sidewaysFriction { get => sidewaysFrictionField; set { if (CurveAccepted(nameof(sidewaysFriction), value)) sidewaysFrictionField = value; } }
+
+    private bool CurveAccepted(string field, WheelFrictionCurve c) =>
+        PhysicsGuard.Accept(this, field, c.extremumSlip, 0f, 1e4f) && PhysicsGuard.Accept(this, field, c.extremumValue, 0f, 1e4f)
+        && PhysicsGuard.Accept(this, field, c.asymptoteSlip, 0f, 1e4f) && PhysicsGuard.Accept(this, field, c.asymptoteValue, 0f, 1e4f)
+        && PhysicsGuard.Accept(this, field, c.stiffness, 0f, 1e4f);
 
     /// <summary>Drive torque on the wheel, N·m; positive drives forward.</summary>
     public float motorTorque { get => motorTorqueField; set => motorTorqueField = float.IsFinite(value) ? value : 0f; }

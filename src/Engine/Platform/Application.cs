@@ -53,13 +53,46 @@ public static class Application
             else
             {
                 string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                string baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+                string baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(HomeFolder(), ".local", "share");
                 path = Path.Combine(baseDir, ProductName);
             }
             persistentPath = path;
             return path;
         }
+    }
+
+    /// <summary>
+    /// The user's home, always absolute: $HOME when it names an existing folder, else the home the system's user
+    /// database gives, else $HOME as written when it is at least absolute. Saves must never land relative to
+    /// whatever folder the game was started from.
+    /// </summary>
+    internal static string HomeFolder()
+    {
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home) && Directory.Exists(home)) return home;
+        string? system = SystemHome();
+        if (system is not null) return system;
+        if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) return home;
+        throw new InvalidOperationException(
+            $"No home folder for the saves: HOME is \"{home}\" and the system names none. Set HOME, XDG_DATA_HOME or {DataFolderVariable} to an absolute folder.");
+    }
+
+    private static string? SystemHome()
+    {
+        string folder = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (Path.IsPathRooted(folder) && Directory.Exists(folder)) return folder;
+        try
+        {
+            // The user database: name:password:uid:gid:info:home:shell.
+            string user = Environment.UserName;
+            foreach (var line in File.ReadLines("/etc/passwd"))
+            {
+                var fields = line.Split(':');
+                if (fields.Length >= 6 && fields[0] == user && Path.IsPathRooted(fields[5]) && Directory.Exists(fields[5])) return fields[5];
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
     }
 
     /// <summary>Forget the cached save folder so the next read follows the environment again (tests).</summary>

@@ -235,3 +235,47 @@ public class FrameTests
         Assert.Equal(mainThread, resumedOn);
     }
 }
+
+/// <summary>A fault inside an engine service is logged once and the game goes on.</summary>
+public class ModuleFaultTests
+{
+    private sealed class Faulty : IEngineModule
+    {
+        public int steps, frames;
+
+        public void PhysicsStep(float deltaTime)
+        {
+            steps++;
+            throw new ArithmeticException("Function does not accept floating point Not-a-Number values.");
+        }
+
+        public void EndFrame() => frames++;
+    }
+
+    [Fact]
+    public void An_exception_in_the_physics_step_is_logged_once_with_its_stack_and_the_frames_go_on()
+    {
+        Debug.echoToConsole = false;
+        var host = Host.CreateHeadless(new ManualClock());
+        var faulty = host.AddModule(new Faulty());
+        var exceptions = new List<string>();
+        void Collect(string text, string stack, LogType type)
+        {
+            if (type == LogType.Exception) exceptions.Add(text + "\n" + stack);
+        }
+        Debug.messageReceived += Collect;
+        try
+        {
+            host.Step(30, 1f / 60f);
+        }
+        finally
+        {
+            Debug.messageReceived -= Collect;
+        }
+        Assert.Equal(30, faulty.frames);
+        Assert.True(faulty.steps >= 20);
+        var only = Assert.Single(exceptions);
+        Assert.Contains("ArithmeticException", only);
+        Assert.Contains(nameof(Faulty.PhysicsStep), only);
+    }
+}
