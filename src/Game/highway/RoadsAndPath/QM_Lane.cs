@@ -1,50 +1,81 @@
 /// <summary>
-/// One lane of the road: a polyline of waypoints the cars steer by. The lane system proper (waypoints made from the
-/// road path and kept up to date as road pieces move) is not built yet; for now a lane answers closest-point queries
-/// on whatever waypoints it has been given.
+/// One lane of the road: a copy of the road path shifted sideways along world x by the lane's offset, one waypoint
+/// per path point. Traffic drives along lanes and the lane assist of the cars' input stage steers by them.
 /// </summary>
 public class QM_Lane : Behaviour
 {
-    /// <summary>The lane's waypoints in road order.</summary>
+    /// <summary>The lane's waypoints; waypoint i follows path point i.</summary>
     public List<Transform> points = new();
+
+    /// <summary>The lane's sideways offset: its world x when its waypoints were first made (-1 until then).</summary>
+    public float initialDistance = -1f;
+
+    /// <summary>The lane belongs to the left-hand carriageway (oncoming traffic in the two-way mode).</summary>
+    public bool leftSide;
+
+    /// <summary>The lane has a polyline to answer closest-point queries with (two waypoints or more).</summary>
+    public bool HasPath => points != null && points.Count(p => p != null) >= 2;
 
     /// <summary>
     /// The point of the waypoint polyline nearest to <paramref name="targetPosition"/>; <paramref name="pathDirection"/>
-    /// is the (unnormalised) segment that holds it. With fewer than two waypoints: the zero point and world forward.
+    /// is the (unnormalised) segment that holds it. With fewer than two waypoints: the zero point and world forward
+    /// (callers that must tell "no lane" from a point at the origin ask <see cref="HasPath"/> or
+    /// <see cref="TryFindClosestPointOnPath"/>).
     /// </summary>
     public Vector3 FindClosestPointOnPath(Vector3 targetPosition, out Vector3 pathDirection)
     {
-        pathDirection = Vector3.forward;
-        if (points == null || points.Count < 2) return Vector3.zero;
-        var first = points[0] != null ? points[0].position : Vector3.zero;
-        var second = points[1] != null ? points[1].position : Vector3.zero;
-        var best = first;
-        float bestDistance = Vector3.Distance(targetPosition, first);
-        pathDirection = second - first;
-        for (int i = 0; i < points.Count - 1; i++)
-        {
-            if (points[i] == null || points[i + 1] == null) continue;
-            var a = points[i].position;
-            var b = points[i + 1].position;
-            var q = ProjectPointOnLineSegment(a, b, targetPosition);
-            float d = Vector3.Distance(targetPosition, q);
-            // Strictly nearer only: on a tie the earlier segment keeps the answer.
-            if (d < bestDistance)
-            {
-                best = q;
-                bestDistance = d;
-                pathDirection = b - a;
-            }
-        }
-        return best;
+        PathGeometry.ClosestPoint(points, targetPosition, out var point, out pathDirection, out _);
+        return point;
     }
 
-    private static Vector3 ProjectPointOnLineSegment(Vector3 pointA, Vector3 pointB, Vector3 point)
+    /// <summary>As <see cref="FindClosestPointOnPath"/>, but false when the lane has no polyline yet.</summary>
+    public bool TryFindClosestPointOnPath(Vector3 targetPosition, out Vector3 point, out Vector3 pathDirection)
+        => PathGeometry.ClosestPoint(points, targetPosition, out point, out pathDirection, out _);
+
+    /// <summary>
+    /// Makes one waypoint per path point: the path point's pose moved along world x by the lane's offset. Waypoints
+    /// made by an earlier call are dropped first, so building twice leaves no stale points behind.
+    /// </summary>
+    public void CreateWaypoints(List<Transform> pathPoints)
     {
-        var d = pointB - pointA;
-        float length = Vector3.Dot(d, d);
-        if (length < float.Epsilon) return pointA;
-        float t = Mathf.Clamp01(Vector3.Dot(point - pointA, d) / length);
-        return pointA + t * d;
+        if (pathPoints == null || pathPoints.Count == 0) return;
+        ClearWaypoints();
+        for (int i = 0; i < pathPoints.Count; i++)
+        {
+            var pathPoint = pathPoints[i];
+            if (pathPoint == null) continue;
+            if (initialDistance == -1f) initialDistance = transform.position.X;
+            var waypoint = new GameObject("Waypoint_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).transform;
+            waypoint.SetParent(transform, true);
+            Place(waypoint, pathPoint);
+            points.Add(waypoint);
+        }
+    }
+
+    /// <summary>Moves every waypoint back onto its path point (after a road piece has moved).</summary>
+    public void UpdateWaypoints()
+    {
+        var path = QM_PathManager.Instance;
+        if (path == null || path.pathPoints == null || path.pathPoints.Count == 0) return;
+        int n = Math.Min(path.pathPoints.Count, points.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var pathPoint = path.pathPoints[i];
+            var waypoint = points[i];
+            if (pathPoint == null || waypoint == null) continue;
+            Place(waypoint, pathPoint);
+        }
+    }
+
+    private void Place(Transform waypoint, Transform pathPoint)
+    {
+        waypoint.SetPositionAndRotation(pathPoint.position + new Vector3(initialDistance, 0f, 0f), pathPoint.rotation);
+    }
+
+    private void ClearWaypoints()
+    {
+        foreach (var old in points)
+            if (old != null) DestroyImmediate(old.gameObject);
+        points.Clear();
     }
 }

@@ -1,6 +1,7 @@
 /// <summary>
-/// The scene's lanes. The lane system proper (lanes built from the road path and rebuilt on the road's events) is not
-/// built yet; for now the manager only holds its lane list and is found by the cars' lane assist.
+/// The scene's lanes. Rebuilds their waypoints from the road path when the road chain has been laid and moves them
+/// whenever a road piece has moved. It runs after the path manager and before the other components, so its event
+/// handlers always see the path points the path manager has just sorted.
 /// </summary>
 [ExecutionOrder(-10)]
 public class QM_LaneManager : Behaviour
@@ -19,6 +20,112 @@ public class QM_LaneManager : Behaviour
             if (instance == null) instance = FindObjectOfType<QM_LaneManager>();
             return instance;
         }
+    }
+
+    public override void OnEnable()
+    {
+        QM_CurvedRoadManager.OnAllRoadsAligned += QM_CurvedRoadManager_OnAllRoadsAligned;
+        QM_CurvedRoadManager.OnRoadAligned += QM_CurvedRoadManager_OnRoadAligned;
+    }
+
+    public override void OnDisable()
+    {
+        QM_CurvedRoadManager.OnAllRoadsAligned -= QM_CurvedRoadManager_OnAllRoadsAligned;
+        QM_CurvedRoadManager.OnRoadAligned -= QM_CurvedRoadManager_OnRoadAligned;
+    }
+
+    public void QM_CurvedRoadManager_OnAllRoadsAligned(List<QM_CurvedRoad> allRoads) => CreateWaypoints();
+
+    public void QM_CurvedRoadManager_OnRoadAligned(QM_CurvedRoad road) => UpdateWaypoints();
+
+    /// <summary>Gives every lane one waypoint per path point.</summary>
+    public void CreateWaypoints()
+    {
+        var path = QM_PathManager.Instance;
+        if (path == null || path.pathPoints == null || path.pathPoints.Count == 0) return;
+        foreach (var entry in lanes)
+            if (entry?.lane != null) entry.lane.CreateWaypoints(path.pathPoints);
+    }
+
+    /// <summary>Moves every lane's waypoints back onto the path.</summary>
+    public void UpdateWaypoints()
+    {
+        foreach (var entry in lanes)
+            if (entry?.lane != null) entry.lane.UpdateWaypoints();
+    }
+
+    /// <summary>
+    /// The point of <paramref name="lane"/> nearest to <paramref name="targetPosition"/>, when the lane is one of this
+    /// manager's and has a polyline; otherwise the zero point and world forward.
+    /// </summary>
+    public Vector3 FindClosestPointOnLane(QM_Lane lane, Vector3 targetPosition, out Vector3 pathDirection)
+    {
+        pathDirection = Vector3.UnitZ;
+        if (lane == null) return Vector3.Zero;
+        foreach (var entry in lanes)
+        {
+            if (entry?.lane == null || entry.lane != lane) continue;
+            if (entry.lane.points.Count <= 1) break;
+            PathGeometry.ClosestPoint(entry.lane.points, targetPosition, out var point, out pathDirection, out _);
+            return point;
+        }
+        return Vector3.Zero;
+    }
+
+    /// <summary>Fills <see cref="lanes"/> with every lane on or below the manager (inactive ones included), in hierarchy order.</summary>
+    public void GetLanes()
+    {
+        lanes = GetComponentsInChildren<QM_Lane>(true).Select(l => new Lane { lane = l }).ToArray();
+    }
+
+    /// <summary>Replaces the lanes with the four default ones at world-x offsets -4.8, -1.6, 1.6 and 4.8.</summary>
+    public void ResetLanes()
+    {
+        foreach (var lane in GetComponentsInChildren<QM_Lane>(true))
+            if (lane != null) DestroyImmediate(lane.gameObject);
+        var made = new List<Lane>();
+        for (int i = 0; i < 4; i++)
+        {
+            var go = new GameObject("Lane_" + (i + 1), transform);
+            go.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            go.transform.position += Vector3.UnitX * (-4.8f + 9.6f * i / 3f);
+            var lane = go.AddComponent<QM_Lane>();
+            lane.leftSide = go.transform.localPosition.X < 0f;
+            made.Add(new Lane { lane = lane });
+        }
+        lanes = made.ToArray();
+    }
+
+    /// <summary>The index of <paramref name="lane"/> among <see cref="lanes"/>; 0 also when it is not there.</summary>
+    public int GetLaneIndex(Lane lane)
+    {
+        int i = Array.IndexOf(lanes, lane);
+        return i < 0 ? 0 : i;
+    }
+
+    /// <summary>The lane owning the waypoint nearest to <paramref name="point"/> (the first lane wins a tie).</summary>
+    public QM_Lane? FindLaneByPoint(Transform point)
+    {
+        if (point == null) return null;
+        QM_Lane? best = null;
+        float bestDistance = float.MaxValue;
+        var at = point.position;
+        foreach (var entry in lanes)
+        {
+            var lane = entry?.lane;
+            if (lane == null || lane.points.Count < 2) continue;
+            foreach (var waypoint in lane.points)
+            {
+                if (waypoint == null) continue;
+                float d = Vector3.Distance(waypoint.position, at);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = lane;
+                }
+            }
+        }
+        return best;
     }
 
     [Serializable]

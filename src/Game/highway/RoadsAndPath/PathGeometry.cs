@@ -1,0 +1,64 @@
+/// <summary>
+/// Closest points on the road's polylines (the path and the lanes): the projection on one segment and the scan over
+/// a whole polyline that every closest-point query of the road, the path, the lanes and roadside objects shares.
+/// </summary>
+public static class PathGeometry
+{
+    /// <summary>The point of the segment from <paramref name="pointA"/> to <paramref name="pointB"/> nearest to <paramref name="point"/>.</summary>
+    public static Vector3 ProjectPointOnLineSegment(Vector3 pointA, Vector3 pointB, Vector3 point)
+    {
+        var d = pointB - pointA;
+        float length = Vector3.Dot(d, d);
+        if (length < float.Epsilon) return pointA;
+        float t = Mathf.Clamp01(Vector3.Dot(point - pointA, d) / length);
+        return pointA + t * d;
+    }
+
+    /// <summary>
+    /// The point of the polyline through <paramref name="points"/> nearest to <paramref name="target"/>, the
+    /// (unnormalised) direction of the segment that holds it and the index of that segment's first point. Missing
+    /// points are left out. With fewer than two points there is no answer: false, the zero point, world forward and
+    /// segment -1. On a tie the earlier segment keeps the answer, so a segment of zero length never wins.
+    /// </summary>
+    public static bool ClosestPoint(IReadOnlyList<Transform?> points, Vector3 target, out Vector3 point, out Vector3 direction, out int segment)
+    {
+        point = Vector3.Zero;
+        direction = Vector3.UnitZ;
+        segment = -1;
+        if (points == null) return false;
+
+        int first = -1, second = -1;
+        for (int i = 0; i < points.Count && second < 0; i++)
+        {
+            if (points[i] == null) continue;
+            if (first < 0) first = i;
+            else second = i;
+        }
+        if (second < 0) return false;
+
+        var previous = points[first]!.position;
+        point = previous;
+        float best = Vector3.Distance(target, previous);
+        direction = points[second]!.position - previous;
+        segment = first;
+        int previousIndex = first;
+        for (int i = second; i < points.Count; i++)
+        {
+            var p = points[i];
+            if (p == null) continue;
+            var next = p.position;
+            var q = ProjectPointOnLineSegment(previous, next, target);
+            float d = Vector3.Distance(target, q);
+            if (d < best)
+            {
+                best = d;
+                point = q;
+                direction = next - previous;
+                segment = previousIndex;
+            }
+            previous = next;
+            previousIndex = i;
+        }
+        return true;
+    }
+}
