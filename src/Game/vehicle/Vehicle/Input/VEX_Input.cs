@@ -223,8 +223,8 @@ public class VEX_Input : VEX_Component
         foreach (var entry in manager.lanes)
         {
             var lane = entry?.lane;
-            if (lane == null) continue;
-            var p = lane.FindClosestPointOnPath(position, out _);
+            // A lane without waypoints yet has no point to offer (its answer would be the world origin).
+            if (lane == null || !lane.TryFindClosestPointOnPath(position, out var p, out _)) continue;
             float d = (p - position).sqrMagnitude;
             if (best == null || d < bestDistance)
             {
