@@ -1,4 +1,5 @@
 using Raylib_cs;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.RaylibBackend;
@@ -8,7 +9,7 @@ namespace Engine.RaylibBackend;
 /// BeginDrawing → host.Frame() (whose draw phase runs the modules' Draw: 3-D first, then widgets, then the
 /// overlay) → EndDrawing. Closing the window runs the quit hooks.
 /// </summary>
-public static class Window
+public static partial class Window
 {
     /// <summary>
     /// Window-side services (drawing, sound device, device polling, widget drawing), each made once the window is
@@ -31,12 +32,20 @@ public static class Window
     /// </summary>
     public static void Run(Host host, string title, int width, int height, Action? afterOpen, Func<bool>? afterFrame)
     {
+        if (width <= 0 || height <= 0) throw new WindowUnavailableException($"a window of {width}x{height} pixels cannot be opened");
+        string? missing = MissingDisplay();
+        if (missing is not null) throw new WindowUnavailableException(missing);
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(width, height, title);
+        // Without a display the native layer only warns and leaves no window behind; drawing into none would crash.
+        if (!RL.IsWindowReady())
+            throw new WindowUnavailableException("the display refused the window (run it in a desktop session, or under xvfb-run)");
         IsOpen = true;
+        quitSignalled = 0;
+        using var signals = QuitOnSignals();
         ScreenCapture.reader = CaptureScreen;
         try
         {
@@ -45,7 +54,7 @@ public static class Window
             Sync();
             foreach (var make in Backends) host.AddModule(make(host));
             afterOpen?.Invoke();
-            while (!RL.WindowShouldClose() && !host.QuitRequested)
+            while (!RL.WindowShouldClose() && !host.QuitRequested && Volatile.Read(ref quitSignalled) == 0)
             {
                 if (Application.targetFrameRate != fps)
                 {
@@ -66,6 +75,8 @@ public static class Window
                 RL.EndDrawing();
                 if (!go) break;
             }
+            int signal = Volatile.Read(ref quitSignalled);
+            if (signal != 0) Debug.Log($"Closing on signal {(PosixSignal)signal}.");
             host.Quit();
         }
         finally
@@ -74,6 +85,76 @@ public static class Window
             ScreenCapture.reader = null;
             RL.CloseWindow();
         }
+    }
+
+    private static int quitSignalled;
+
+    // A logout, kill or Ctrl+C closes the game the way its window's close button does: the quit hooks run and the
+    // preferences are written.
+    private static IDisposable QuitOnSignals()
+    {
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    Interlocked.Exchange(ref quitSignalled, (int)context.Signal);
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display is there to ask.</summary>
+    private static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display))
+            return X11.CanConnect() == false
+                ? $"the display \"{display}\" does not answer (run it in a desktop session, or under xvfb-run)"
+                : null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "there is no display (DISPLAY is not set; run it in a desktop session, or under xvfb-run)";
+    }
+
+    // The native window layer crashes outright on a display that is named but not there, so ask the X server
+    // ourselves first.
+    private static partial class X11
+    {
+        /// <summary>True or false when the X library could be asked; null when it is not installed.</summary>
+        public static bool? CanConnect()
+        {
+            try
+            {
+                nint d = XOpenDisplay(0);
+                if (d == 0) return false;
+                XCloseDisplay(d);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        [LibraryImport("libX11.so.6")]
+        private static partial nint XOpenDisplay(nint name);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XCloseDisplay(nint display);
     }
 
     private static void Sync()
@@ -102,3 +183,6 @@ public static class Window
         }
     }
 }
+
+/// <summary>No window can be opened: no display, or the display refused it. The message says why.</summary>
+public sealed class WindowUnavailableException(string reason) : Exception($"No window can be opened: {reason}.");
