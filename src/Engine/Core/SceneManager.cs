@@ -109,6 +109,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => registered.Exists(e => e.Name == name);
 
+    /// <summary>The build index of the named scene, or -1 when no scene of that name is registered.</summary>
+    public static int GetBuildIndexByName(string name) => registered.Find(e => e.Name == name)?.BuildIndex ?? -1;
+
     public static Scene GetActiveScene() => active;
 
     public static Scene GetSceneByBuildIndex(int index) =>

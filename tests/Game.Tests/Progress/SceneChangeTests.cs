@@ -61,7 +61,7 @@ public class SceneChangeTests
     public void The_assets_load_by_name_and_a_missing_one_reads_as_nothing()
     {
         using var f = new ProgressFixture();
-        Assert.Equal(Scenes.MainMenuIndex, QM_Settings.Instance!.mainMenuSceneIndex);
+        Assert.Equal(SceneManager.GetBuildIndexByName(Scenes.MainMenu), QM_Settings.Instance!.mainMenuSceneIndex);
         Assert.Same(QM_Settings.Instance, QM_Settings.Instance);
         Assert.Equal(3, QM_PlayerCars.Instance!.cars.Length);
 

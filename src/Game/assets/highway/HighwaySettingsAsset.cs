@@ -7,7 +7,9 @@ public static class HighwaySettingsAsset
     {
         var s = ScriptableObject.CreateInstance<QM_Settings>();
         s.name = QM_Settings.ResourceName;
-        s.mainMenuSceneIndex = Scenes.MainMenuIndex;
+        // The index the scene list actually gave the main menu; the planned one when the list is not registered yet.
+        int registered = SceneManager.GetBuildIndexByName(Scenes.MainMenu);
+        s.mainMenuSceneIndex = registered >= 0 ? registered : Scenes.MainMenuIndex;
         return s;
     }
 }
