@@ -27,7 +27,7 @@ internal static class BenchVehicle
             list.Add(car);
         }
         for (int i = 0; i < 25; i++) host.Step(1, 0.02f);
-        foreach (var car in list) car.Inputs!.throttleInput = 1f;
+        DriverInput.Take().throttleInput = 1f;
 
         var times = new double[frames];
         int maxGear = 0;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Kavrolo;
@@ -7,20 +8,31 @@ namespace Probe;
 /// <summary>
 /// What the car add-ons do on the flat test-drive area, headless: the speed gained in a full nitrous charge from
 /// several rolling speeds against the same seconds without it (traction control on and off), the fuel burnt in a
-/// minute of full throttle, and the top speed with the limiter set to 80 km/h in every gear.
+/// stretch of full throttle, and the top speed with the limiter set to 80 km/h in every gear. --speeds lists the
+/// rolling speeds (default 60,100,150), --seconds the length of the fuel run (default 60; the limiter run is a third).
 /// </summary>
 internal static class CarAddonsProbe
 {
     private const float Dt = 0.02f;
+    private const string Usage = "usage: car-addons [--car NAME] [--speeds KMH,KMH,...] [--seconds N>0]";
 
     public static Dictionary<string, object?> Run(Args args)
     {
         string car = args.Get("car", CarTemplates.SportsCar);
+        var speeds = new List<float>();
+        foreach (var part in args.Get("speeds", "60,100,150").Split(','))
+        {
+            if (!float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out var kmh) || !float.IsFinite(kmh) || kmh < 0f)
+                return new() { ["error"] = Usage };
+            speeds.Add(kmh);
+        }
+        int seconds = args.GetInt("seconds", 60);
+        if (seconds <= 0) return new() { ["error"] = Usage };
         if (Start(car) == null) return new() { ["error"] = $"no car template named '{car}'", ["cars"] = string.Join(", ", CarTemplates.All) };
 
         var result = new Dictionary<string, object?> { ["car"] = car };
         foreach (bool tcs in new[] { true, false })
-            foreach (float from in new[] { 0f, 60f, 120f })
+            foreach (float from in speeds)
             {
                 float plain = Gain(car, from, nos: false, tcs), boosted = Gain(car, from, nos: true, tcs);
                 string key = $"from_{from:F0}_tcs_{(tcs ? "on" : "off")}";
@@ -29,24 +41,29 @@ internal static class CarAddonsProbe
             }
 
         var c = Start(car)!;
+        var pedals = DriverInput.Take();
         var tank = c.OtherAddonsManager!.FuelTank!;
         float before = tank.fuelTankCapacity;
-        Drive(c, 3000, throttle: 1f);
+        pedals.throttleInput = 1f;
+        Host.Current.Step((int)(seconds / Dt), Dt);
         float used = before - tank.fuelTankCapacity;
-        result["fuel_full_throttle_60s_l"] = Math.Round(used, 4);
-        result["fuel_full_tank_hours_at_that_rate"] = Math.Round(tank.fuelTankCapacityDefault / Math.Max(used * 60f, 1e-6f), 2);
+        result["fuel_seconds"] = seconds;
+        result["fuel_full_throttle_l"] = Math.Round(used, 4);
+        result["fuel_full_tank_hours_at_that_rate"] = Math.Round(tank.fuelTankCapacityDefault / Math.Max(used * 3600f / seconds, 1e-6f), 2);
 
         c = Start(car)!;
+        pedals = DriverInput.Take();
         var limiter = c.OtherAddonsManager!.Limiter!;
         Array.Fill(limiter.limitSpeedAtGear, 80f);
         float top = 0f;
-        for (int i = 0; i < 1000; i++)
+        pedals.throttleInput = 1f;
+        for (int i = 0; i < (int)(seconds / 3f / Dt); i++)
         {
-            Drive(c, 1, throttle: 1f);
+            Host.Current.Step(1, Dt);
             top = MathF.Max(top, c.speed);
         }
         result["limited_80_top_kmh"] = Math.Round(top, 1);
-        result["limited_80_after_20s_kmh"] = Math.Round(c.speed, 1);
+        result["limited_80_at_end_kmh"] = Math.Round(c.speed, 1);
         return result;
     }
 
@@ -63,24 +80,17 @@ internal static class CarAddonsProbe
         return spawned;
     }
 
-    private static void Drive(VEX_CarController c, int steps, float throttle, float nos = 0f)
-    {
-        for (int i = 0; i < steps; i++)
-        {
-            c.Inputs!.throttleInput = throttle;
-            c.Inputs.nosInput = nos;
-            Host.Current.Step(1, Dt);
-        }
-    }
-
     // Full throttle up to the rolling speed, then three seconds more with or without the button held.
     private static float Gain(string car, float from, bool nos, bool tcs)
     {
         var c = Start(car)!;
+        var pedals = DriverInput.Take();
         c.Stability!.TCS = tcs;
-        for (int i = 0; i < 3000 && c.speed < from; i++) Drive(c, 1, 1f);
+        pedals.throttleInput = 1f;
+        for (int i = 0; i < 3000 && c.speed < from; i++) Host.Current.Step(1, Dt);
         float start = c.speed;
-        Drive(c, 150, 1f, nos ? 1f : 0f);
+        pedals.nosInput = nos ? 1f : 0f;
+        Host.Current.Step(150, Dt);
         return c.speed - start;
     }
 }

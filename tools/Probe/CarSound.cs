@@ -30,11 +30,8 @@ internal static class CarSound
         var audio = car.Audio;
         var idle = Level();
 
-        for (int i = 0; i < 300; i++)
-        {
-            car.Inputs!.throttleInput = 1f;
-            Host.Current.Step(1, Dt);
-        }
+        DriverInput.Take().throttleInput = 1f;
+        Host.Current.Step(300, Dt);
         var flatOut = Level();
         int sources = audio.GetComponentsInChildren<AudioSource>(true).Length;
 

@@ -8,7 +8,8 @@ namespace Probe;
 /// <summary>
 /// How a car performs on the flat test-drive area, headless with scripted inputs and the automatic gearbox:
 /// 0-100 km/h, speed after 60 s of full throttle, braking from 100 km/h to rest, and the lateral grip on a 50 m circle
-/// at the highest speed the car holds on it.
+/// at the highest speed the car holds on it. --seconds shortens the full-throttle run and the circle (default 60 and
+/// 100 s of simulated time).
 /// </summary>
 internal static class DriveTest
 {
@@ -18,13 +19,16 @@ internal static class DriveTest
     public static Dictionary<string, object?> Run(Args args)
     {
         string car = args.Get("car", CarTemplates.SportsCar);
+        int? limit = args.Get("seconds") is null ? null : args.GetInt("seconds", 0);
+        if (limit is <= 0) return new() { ["error"] = "usage: drive-test [--car NAME] [--seconds N>0]" };
+        int accelSteps = (int)((limit ?? 60) / Dt), circleSteps = (int)((limit ?? 100) / Dt);
         long steps = 0;
         var clock = Stopwatch.StartNew();
 
-        var accel = Acceleration(car, ref steps);
+        var accel = Acceleration(car, accelSteps, ref steps);
         if (accel is null) return new() { ["error"] = $"no car template named '{car}'", ["cars"] = string.Join(", ", CarTemplates.All) };
         var brake = Braking(car, ref steps);
-        var lateral = Lateral(car, ref steps);
+        var lateral = Lateral(car, circleSteps, ref steps);
         double seconds = clock.Elapsed.TotalSeconds;
 
         return new()
@@ -60,14 +64,14 @@ internal static class DriveTest
         steps += n;
     }
 
-    private static (double? zeroTo100, double topSpeed, int highestGear)? Acceleration(string car, ref long steps)
+    private static (double? zeroTo100, double topSpeed, int highestGear)? Acceleration(string car, int length, ref long steps)
     {
         var c = Start(car, new Vector3(0f, 0.05f, 0f), Quaternion.Identity, ref steps);
         if (c == null) return null;
-        c.Inputs!.throttleInput = 1f;
+        DriverInput.Take().throttleInput = 1f;
         double? zeroTo100 = null;
         int highest = 0;
-        for (int i = 1; i <= 3000; i++)
+        for (int i = 1; i <= length; i++)
         {
             Step(1, ref steps);
             highest = Math.Max(highest, c.currentGear);
@@ -81,22 +85,23 @@ internal static class DriveTest
         var c = Start(car, new Vector3(0f, 0.05f, 0f), Quaternion.Identity, ref steps);
         if (c == null) return null;
         var body = c.Rigid!;
-        c.Inputs!.throttleInput = 1f;
+        var pedals = DriverInput.Take();
+        pedals.throttleInput = 1f;
         for (int i = 0; i < 3000 && c.speed < 100f; i++) Step(1, ref steps);
         if (c.speed < 100f) return null;
-        c.Inputs.throttleInput = 0f;
-        c.Inputs.brakeInput = 1f;
+        pedals.throttleInput = 0f;
+        pedals.brakeInput = 1f;
         var from = body.position;
-        for (int i = 0; i < 1500 && body.velocity.Length() > 0.1f; i++) Step(1, ref steps);
+        for (int i = 0; i < 1500 && body.velocity.Length() > 0.1f && c.speed > 0.3f; i++) Step(1, ref steps);
         var d = body.position - from;
         return Math.Round(new Vector2(d.X, d.Z).Length(), 1);
     }
 
     /// <summary>
-    /// Follows a right-hand circle of 50 m radius and raises the wanted speed by 1 km/h each second. The result is the
-    /// best two-second mean of v²/r while the car stays within 2.5 m of the circle.
+    /// Follows a right-hand circle of 50 m radius and raises the wanted speed by 1 km/h each second (faster in a short
+    /// run). The result is the best two-second mean of v²/r while the car stays within 2.5 m of the circle.
     /// </summary>
-    private static (double? g, double? speed) Lateral(string car, ref long steps)
+    private static (double? g, double? speed) Lateral(string car, int length, ref long steps)
     {
         var c = Start(car, new Vector3(0f, 0.05f, 0f), Quaternion.Identity, ref steps);
         if (c == null) return (null, null);
@@ -104,13 +109,16 @@ internal static class DriveTest
         var centre = new Vector3(CircleRadius, 0f, 0f);
         float wheelbase = c.AllWheelColliders.Length > 0 ? c.AllWheelColliders[0].wheelbase : 2.6f;
         float maxSteer = c.FrontAxle?.maxSteerAngle ?? 40f;
-        var inputs = c.Inputs!;
+        var inputs = DriverInput.Take();
 
         const int window = 100;
         var samples = new Queue<(float a, float v, bool onLine)>();
         double best = 0, bestSpeed = 0;
-        float target = 30f;
-        for (int i = 0; i < 5000; i++)
+        float target = 30f, offLine = 0f;
+        // The wanted speed starts rising after a tenth of a long run; a short run ramps faster to reach the same speeds.
+        int rampFrom = Math.Min(500, length / 5);
+        float ramp = MathF.Max(1f, 90f / ((length - rampFrom) * Dt));
+        for (int i = 0; i < length; i++)
         {
             var p = body.position;
             var rel = new Vector3(p.X - centre.X, 0f, p.Z - centre.Z);
@@ -125,9 +133,12 @@ internal static class DriveTest
             var local = c.transform.InverseTransformPoint(aim);
             float alpha = MathF.Atan2(local.X, local.Z);
             float delta = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / look) * 180f / MathF.PI;
-            inputs.steerInput = Math.Clamp(delta / maxSteer, -1f, 1f);
+            // The input stage scales the steering down with speed and against slip, as it does for the player, so the
+            // aim alone under-steers: the lasting distance off the circle is taken back through a slow sum.
+            if (i > 100) offLine = Math.Clamp(offLine + (r - CircleRadius) * 0.02f * Dt, -1f, 1f);
+            inputs.steerInput = Math.Clamp(delta / maxSteer + offLine, -1f, 1f);
 
-            if (i > 500) target = MathF.Min(target + Dt, 200f);
+            if (i > rampFrom) target = MathF.Min(target + ramp * Dt, 200f);
             float kmh = speed * 3.6f;
             inputs.throttleInput = Math.Clamp((target - kmh) * 0.15f, 0f, 1f);
             inputs.brakeInput = kmh > target + 4f ? Math.Clamp((kmh - target - 4f) * 0.1f, 0f, 1f) : 0f;
@@ -147,7 +158,7 @@ internal static class DriveTest
                 }
             }
             // Off the circle for good: the speed the car can hold has been passed.
-            if (i > 1000 && MathF.Abs(r - CircleRadius) > 10f) break;
+            if (i > 2 * rampFrom && MathF.Abs(r - CircleRadius) > 10f) break;
         }
         return best > 0 ? (Math.Round(best / 9.81, 3), Math.Round(bestSpeed, 1)) : (null, null);
     }

@@ -139,9 +139,12 @@ internal static class PrefsSoak
 
     private static Process StartChild(string db, string journal, string prefix, bool deleteAll, int seed)
     {
+        // The children are this probe; run from another host (a test run), the probe's assembly goes to the runtime.
         string exe = Environment.ProcessPath ?? "dotnet";
+        bool self = Path.GetFileNameWithoutExtension(exe) == Path.GetFileNameWithoutExtension(typeof(PrefsSoak).Assembly.Location);
+        if (!self) exe = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(PrefsSoak).Assembly.Location);
+        if (!self) psi.ArgumentList.Add(typeof(PrefsSoak).Assembly.Location);
         foreach (var a in new[] { "prefs-soak", "--child", db, "--journal", journal, "--prefix", prefix, "--delete-all", deleteAll ? "yes" : "no", "--seed", seed.ToString(), "--seconds", "10" })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;

@@ -16,7 +16,9 @@ internal static class SkidmarksShot
     {
         var build = BuildTimes();
         string output = Path.GetFullPath(args.Get("out", "skidmarks.png"));
-        var shot = Drive(output, args.GetInt("width", Screen.DefaultWidth), args.GetInt("height", Screen.DefaultHeight));
+        int kmh = args.GetInt("kmh", 75);
+        if (kmh <= 0) return new() { ["error"] = "usage: skidmarks-shot [--out PNG] [--kmh SPEED>0] [--width W] [--height H]" };
+        var shot = Drive(output, kmh, args.GetInt("width", Screen.DefaultWidth), args.GetInt("height", Screen.DefaultHeight));
         foreach (var kv in build) shot[kv.Key] = kv.Value;
         return shot;
     }
@@ -43,7 +45,7 @@ internal static class SkidmarksShot
         return new() { ["full_ring_quads"] = quads, ["full_ring_build_ms"] = Math.Round(ms, 4), ["full_ring_build_bytes"] = bytes };
     }
 
-    private static Dictionary<string, object?> Drive(string output, int width, int height)
+    private static Dictionary<string, object?> Drive(string output, float turnKmh, int width, int height)
     {
         var host = Host.CreateWindowed();
         Scenes.RegisterAll();
@@ -83,7 +85,7 @@ internal static class SkidmarksShot
                     break;
                 case "accelerate":
                     (record.throttleInput, record.steerInput, record.handbrakeInput, record.brakeInput) = (1f, 0f, 0f, 0f);
-                    if (car.speed >= 75f || frame - phaseFrame > 1500) Next("turn");
+                    if (car.speed >= turnKmh || frame - phaseFrame > 1500) Next("turn");
                     break;
                 case "turn":
                     (record.throttleInput, record.steerInput, record.handbrakeInput, record.brakeInput) = (0.2f, 1f, 1f, 0f);

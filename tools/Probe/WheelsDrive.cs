@@ -15,11 +15,11 @@ internal static class WheelsDrive
     {
         var result = new Dictionary<string, object?>();
         var (car, host) = Spawn();
+        DriverInput.Take().throttleInput = 1f;
         var start = car.transform.position;
         float? zeroTo100 = null;
         for (int i = 1; i <= 1000; i++)
         {
-            car.Inputs!.throttleInput = 1f;
             host.Step(1, 0.02f);
             if (zeroTo100 is null && car.speed >= 100f) zeroTo100 = i * 0.02f;
             if (i == 500)
@@ -61,25 +61,17 @@ internal static class WheelsDrive
     private static (float distance, float heading, float seconds) Stop(bool abs, float steer, float brake)
     {
         var (car, host) = Spawn();
-        var inputs = car.Inputs!;
-        for (int i = 0; i < 1500 && car.speed < 100f; i++)
-        {
-            inputs.throttleInput = 1f;
-            host.Step(1, 0.02f);
-        }
+        var inputs = DriverInput.Take();
+        inputs.throttleInput = 1f;
+        for (int i = 0; i < 1500 && car.speed < 100f; i++) host.Step(1, 0.02f);
         var stability = car.Stability!;
         stability.ABS = abs;
         if (steer != 0f) stability.ESP = stability.steeringHelper = stability.tractionHelper = stability.angularDragHelper = false;
         var from = car.transform.position;
         float yaw = car.transform.eulerAngles.Y;
         int steps = 0;
-        for (; steps < 1000 && car.speed > 0.5f; steps++)
-        {
-            inputs.throttleInput = 0f;
-            inputs.brakeInput = brake;
-            inputs.steerInput = steer;
-            host.Step(1, 0.02f);
-        }
+        (inputs.throttleInput, inputs.brakeInput, inputs.steerInput) = (0f, brake, steer);
+        for (; steps < 1000 && car.speed > 0.5f; steps++) host.Step(1, 0.02f);
         return ((car.transform.position - from).Length(), Mathf.DeltaAngle(yaw, car.transform.eulerAngles.Y), steps * 0.02f);
     }
 }

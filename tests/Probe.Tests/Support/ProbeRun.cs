@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Probe.Tests.Support;
 
 /// <summary>Runs one probe command in its short form and hands back its figures.</summary>
@@ -11,15 +13,62 @@ internal static class ProbeRun
         options.CopyTo(argv, 1);
         var result = Program.Run(argv);
         Assert.NotNull(result);
+        Assert.False(result!.ContainsKey("error"), $"{command} refused its options: {result.GetValueOrDefault("error")}");
         return result!;
+    }
+
+    /// <summary>A probe that opens the game window: skipped where no display can be had, like the game's window tests.</summary>
+    public static Dictionary<string, object?> RunInWindow(string command, params string[] options)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
+        return Run(command, options);
     }
 
     /// <summary>A figure as a double; fails the test when it is missing or not a finite number.</summary>
     public static double Number(Dictionary<string, object?> figures, string name)
     {
         Assert.True(figures.TryGetValue(name, out var value), $"the probe printed no {name}");
+        Assert.NotNull(value);
         double d = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(double.IsFinite(d), $"{name} is {d}");
         return d;
+    }
+
+    /// <summary>A figure that must lie in [low, high].</summary>
+    public static double Within(Dictionary<string, object?> figures, string name, double low, double high)
+    {
+        double d = Number(figures, name);
+        Assert.True(d >= low && d <= high, $"{name} = {d}, expected {low} … {high}");
+        return d;
+    }
+
+    /// <summary>A folder under the machine's temporary folder for one test's pictures, removed by the caller.</summary>
+    public static string PictureFolder() => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "kavrolo-probe-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    /// <summary>
+    /// Fails unless the PNG holds a picture: it exists, and a 16 × 16 grid of samples over it finds at least
+    /// <paramref name="colours"/> distinct colours (a cleared or one-colour frame has one).
+    /// </summary>
+    public static void AssertPicture(string? path, int colours = 8)
+    {
+        Assert.NotNull(path);
+        Assert.True(File.Exists(path), $"no picture at {path}");
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, $"{path} does not decode");
+            var seen = new HashSet<(byte, byte, byte)>();
+            for (int y = 0; y < 16; y++)
+                for (int x = 0; x < 16; x++)
+                {
+                    var c = Raylib.GetImageColor(image, (x * 2 + 1) * image.Width / 32, (y * 2 + 1) * image.Height / 32);
+                    seen.Add((c.R, c.G, c.B));
+                }
+            Assert.True(seen.Count >= colours, $"{Path.GetFileName(path)} looks blank: {seen.Count} distinct colours in 256 samples");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

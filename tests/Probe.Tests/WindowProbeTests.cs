@@ -1,0 +1,72 @@
+using static Probe.Tests.Support.ProbeRun;
+
+namespace Probe.Tests;
+
+/// <summary>Short runs of the probes that picture the test drive in the game window; each picture must show something.</summary>
+public class WindowProbeTests
+{
+    private static void InFolder(Action<string> test)
+    {
+        string folder = PictureFolder();
+        try { test(folder); }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    private static void AssertPictures(Dictionary<string, object?> figures, int count)
+    {
+        var paths = Assert.IsAssignableFrom<IEnumerable<string>>(figures["paths"]).ToList();
+        Assert.Equal(count, paths.Count);
+        foreach (var path in paths) AssertPicture(path);
+    }
+
+    [SkippableFact]
+    public void Camera_shot_pictures_the_car_driving_off() => InFolder(folder =>
+    {
+        var figures = RunInWindow("camera-shot", "--frames", "40", "--out", Path.Combine(folder, "camera.png"));
+        Assert.Equal(40, Number(figures, "frames"));
+        Within(figures, "speed_kmh", 0.5, 100);
+        AssertPicture(figures["path"] as string);
+    });
+
+    [SkippableFact]
+    public void Touch_shot_shows_the_touch_controls() => InFolder(folder =>
+    {
+        var figures = RunInWindow("touch-shot", "--frames", "3", "--out", Path.Combine(folder, "touch.png"));
+        Assert.Equal(true, figures["canvas_shown"]);
+        AssertPicture(figures["path"] as string);
+    });
+
+    [SkippableFact]
+    public void Skidmarks_shot_leaves_marks_on_the_asphalt() => InFolder(folder =>
+    {
+        var figures = RunInWindow("skidmarks-shot", "--kmh", "35", "--out", Path.Combine(folder, "marks.png"));
+        Assert.Equal("above-shot", figures["phase"]);
+        Within(figures, "peak_kmh", 30, 150);
+        Assert.True(Number(figures, "asphalt_sections") > 0);
+        Assert.True(Number(figures, "asphalt_quads") > 0);
+        Assert.True(Number(figures, "full_ring_quads") > 0);
+        AssertPictures(figures, 2);
+    });
+
+    [SkippableFact]
+    public void Lights_shot_pictures_lit_low_beams_and_brake_lamps() => InFolder(folder =>
+    {
+        var figures = RunInWindow("lights-shot", "--out", Path.Combine(folder, "lights.png"));
+        var lamps = Assert.IsType<Dictionary<string, object?>>(figures["lamps"]);
+        var front = Assert.IsType<Dictionary<string, double>>(lamps["front"]);
+        var rear = Assert.IsType<Dictionary<string, double>>(lamps["rear"]);
+        Assert.True(front["Headlight_LowBeam_L"] > 0, "the low beams are lit");
+        Assert.True(rear["Brakelight_L"] > front["Brakelight_L"], "braking brightens the brake lamps");
+        AssertPictures(figures, 2);
+    });
+
+    [SkippableFact]
+    public void Customize_shot_pictures_the_car_as_built_and_in_two_looks() => InFolder(folder =>
+    {
+        var figures = RunInWindow("customize-shot", "--out", Path.Combine(folder, "look.png"));
+        var looks = Assert.IsAssignableFrom<IEnumerable<Dictionary<string, object?>>>(figures["looks"]).ToList();
+        Assert.Equal(3, looks.Count);
+        foreach (var look in looks) Within(look, "wheel_radius", 0.2, 0.6);
+        AssertPictures(figures, 3);
+    });
+}
