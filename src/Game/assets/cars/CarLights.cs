@@ -111,7 +111,7 @@ public static class CarLights
     }
 
     // A glow colour at full strength: the light and the flare carry the lamp's hue, the lamp sets how bright.
-    private static Color Hue(Color glow)
+    internal static Color Hue(Color glow)
     {
         float max = MathF.Max(glow.r, MathF.Max(glow.g, glow.b));
         return max > 0f ? new Color(glow.r / max, glow.g / max, glow.b / max, 1f) : Color.white;
@@ -136,7 +136,7 @@ public static class CarLights
         return renderer;
     }
 
-    private static Material Glass(Color color)
+    internal static Material Glass(Color color)
     {
         var m = new Material(Shader.Find(Shader.LitName)) { color = color };
         m.EnableKeyword(Material.EmissionKeyword);

@@ -1,6 +1,6 @@
 /// <summary>
-/// The race flow of a gameplay scene. Not built yet: for now it only names the game modes, which the stored best
-/// scores and the menu already use.
+/// The race flow of a gameplay scene. Not built yet: for now it names the game modes, which the stored best scores and
+/// the menu already use, and carries the race state the traffic reads.
 /// </summary>
 public class QM_GamePlayManager : Behaviour
 {
@@ -11,5 +11,30 @@ public class QM_GamePlayManager : Behaviour
         TwoWay = 1,
         TimeAttack = 2,
         Bomb = 3,
+    }
+
+    public enum DayOrNight
+    {
+        Day = 0,
+        Night = 1,
+    }
+
+    private static QM_GamePlayManager? instance;
+
+    /// <summary>True from the end of the countdown until the crash.</summary>
+    public bool gameStarted;
+    public DayOrNight dayOrNight = DayOrNight.Day;
+    public Mode mode = Mode.OneWay;
+
+    static QM_GamePlayManager() => Host.Resetting += () => instance = null;
+
+    /// <summary>The scene's race flow, or null when the scene has none; never creates one.</summary>
+    public static QM_GamePlayManager? Instance
+    {
+        get
+        {
+            if (instance == null) instance = FindObjectOfType<QM_GamePlayManager>();
+            return instance;
+        }
     }
 }
