@@ -58,8 +58,15 @@ public class QM_TrafficManager : Behaviour
         }
     }
 
-    /// <summary>The name of the traffic cars' physics layer.</summary>
-    public static string TrafficCarsLayerName => DefaultTrafficCarsLayer;
+    /// <summary>The name of the traffic cars' physics layer, as the game's settings give it.</summary>
+    public static string TrafficCarsLayerName
+    {
+        get
+        {
+            var name = QM_Settings.Instance?.trafficCarsLayer;
+            return string.IsNullOrEmpty(name) ? DefaultTrafficCarsLayer : name;
+        }
+    }
 
     [Serializable]
     public class TrafficCars
