@@ -6,6 +6,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The build runs the game once with this option to write the content it ships beside itself.
+        if (args.Length >= 2 && args[0] == "--write-content")
+        {
+            Debug.echoToConsole = true;
+            var catalog = GameContent.Write(args[1]);
+            Console.WriteLine($"content: {catalog.entries.Count} files in {args[1]}");
+            return 0;
+        }
         Debug.writeLogFile = true;
         // Whatever ends the process is written to the log first, so the next start can still show why.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>

@@ -28,6 +28,7 @@ public static class Program
         ["touch-shot"] = TouchShot.Run,
         ["customize-shot"] = CustomizeShot.Run,
         ["car-addons"] = CarAddonsProbe.Run,
+        ["loading-shot"] = LoadingShot.Run,
     };
 
     public static int Main(string[] argv)

@@ -20,7 +20,10 @@ public static class Scenes
     public const string Empty = "Empty";
 
     /// <summary>The scene the game opens on.</summary>
-    public const string First = TestDrive;
+    public const string First = Loading;
+
+    /// <summary>The object every stand-in scene holds, so code can tell a stand-in from the finished scene.</summary>
+    public const string StandInMarker = "Scene Stand-in";
 
     /// <summary>Build index of the main menu: where a finished or abandoned race returns to.</summary>
     public const int MainMenuIndex = 1;
@@ -41,6 +44,7 @@ public static class Scenes
         // Each scene's own builder replaces its stand-in and keeps its build index.
 
         TestDriveScene.Register();
+        LoadingScene.Register();
 
         SceneManager.RegisterScene(Empty, () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
 
@@ -50,6 +54,7 @@ public static class Scenes
     private static void StandIn(string name)
     {
         new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };
+        new GameObject(StandInMarker);
         Debug.Log($"Scene \"{name}\" is not built yet; it opens empty.");
     }
 }

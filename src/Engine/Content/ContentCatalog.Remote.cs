@@ -1,0 +1,6 @@
+namespace Engine;
+
+public static partial class ContentCatalog
+{
+    private static void ResetRemote() { }
+}
