@@ -1,4 +1,4 @@
-using Probe.Tests.Support;
+using static Probe.Tests.Support.ProbeRun;
 
 namespace Probe.Tests;
 
@@ -9,14 +9,20 @@ public class ShellProbeTests
     [InlineData("ko")]
     public void Loading_shot_pictures_the_loading_screen_with_every_glyph_drawn(string lang)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
-        string prefix = Path.Combine(Path.GetTempPath(), "kavrolo-loading-test-" + lang);
-        var figures = ProbeRun.Run("loading-shot", "--lang", lang, "--out", prefix, "--frames", "300");
+        string folder = PictureFolder();
+        try
+        {
+            var figures = RunInWindow("loading-shot", "--lang", lang, "--out", Path.Combine(folder, "loading"), "--frames", "300");
 
-        Assert.True(ProbeRun.Number(figures, "shots") >= 1);
-        if (figures["cjk_font"] is true) Assert.Equal(0, ProbeRun.Number(figures, "missing_glyphs"));
-        var lines = (List<string>)figures["status_lines"]!;
-        Assert.Contains(lines, l => l.Contains('：'));
-        Assert.True(new FileInfo(((List<string>)figures["paths"]!)[0]).Length > 10_000, "the picture is not blank");
+            Assert.True(Number(figures, "shots") >= 1);
+            if (figures["cjk_font"] is true) Assert.Equal(0, Number(figures, "missing_glyphs"));
+            Assert.Contains(Assert.IsAssignableFrom<IEnumerable<string>>(figures["status_lines"]), l => l.Contains('：'));
+            AssertPicture(Assert.IsAssignableFrom<IEnumerable<string>>(figures["paths"]).First());
+        }
+        finally { Directory.Delete(folder, true); }
     }
+
+    [Fact]
+    public void Loading_shot_refuses_an_unknown_language() =>
+        Assert.True(Probe.Program.Run(["loading-shot", "--lang", "fr"])!.ContainsKey("error"));
 }
