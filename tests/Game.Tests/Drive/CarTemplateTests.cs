@@ -10,6 +10,11 @@ public class CarTemplateTests
     {
         { CarTemplates.SportsCar, 1300f, 1700f },
         { CarTemplates.Van, 1900f, 2600f },
+        { CarTemplates.Hatchback, 950f, 1300f },
+        { CarTemplates.Saloon, 1400f, 1800f },
+        { CarTemplates.MuscleCar, 1550f, 1950f },
+        { CarTemplates.SuperCar, 1250f, 1650f },
+        { CarTemplates.Pickup, 2000f, 2700f },
     };
 
     [Theory]

@@ -6,16 +6,19 @@ namespace Game.Tests.Progress;
 
 /// <summary>
 /// A headless host with the highway game's settings and a car list of three small templates (the middle entry
-/// empty), with its stored preferences in a file that survives <see cref="Relaunch"/>, and a log catcher.
+/// empty) or the game's own, with its stored preferences in a file that survives <see cref="Relaunch"/>, and a log catcher.
 /// </summary>
 internal sealed class ProgressFixture : IDisposable
 {
     public Host host = null!;
     public readonly List<(string text, LogType type)> logs = new();
     private readonly string dir = Path.Combine(Path.GetTempPath(), "kavrolo-progress-" + Guid.NewGuid().ToString("N"));
+    private readonly bool shippedCars;
 
-    public ProgressFixture()
+    /// <param name="shippedCars">Keep the game's own car list instead of the small one.</param>
+    public ProgressFixture(bool shippedCars = false)
     {
+        this.shippedCars = shippedCars;
         Debug.echoToConsole = false;
         Debug.messageReceived += OnLog;
         Start();
@@ -34,7 +37,7 @@ internal sealed class ProgressFixture : IDisposable
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         HighwayContent.Register();
-        Resources.Register(QM_PlayerCars.ResourceName, SmallCarList);
+        if (!shippedCars) Resources.Register(QM_PlayerCars.ResourceName, SmallCarList);
         Scenes.RegisterAll();
         Directory.CreateDirectory(dir);
         PlayerPrefs.UseFile(Path.Combine(dir, PlayerPrefs.FileName));
