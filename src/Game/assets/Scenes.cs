@@ -45,6 +45,7 @@ public static class Scenes
 
         TestDriveScene.Register();
         LoadingScene.Register();
+        HighwayTestScene.Register();
 
         SceneManager.RegisterScene(Empty, () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
 

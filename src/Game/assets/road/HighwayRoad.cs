@@ -1,0 +1,57 @@
+namespace Kavrolo;
+
+/// <summary>
+/// Puts an endless highway into the scene being built: the road path, the four lanes and the road manager with its
+/// chain of template pieces. The three are made under one inactive object and woken together, so their execution
+/// order (path, then lanes, then road) decides who hears the road's events first, whatever the scene does around them.
+/// </summary>
+public sealed class HighwayRoad
+{
+    /// <summary>Pieces in the chain: with 200 m pieces, at least 950 m of road always lies ahead of the camera.</summary>
+    public const int DefaultPieces = 6;
+
+    public QM_CurvedRoadManager roadManager { get; }
+    public QM_PathManager pathManager { get; }
+    public QM_LaneManager laneManager { get; }
+
+    private HighwayRoad(QM_CurvedRoadManager road, QM_PathManager path, QM_LaneManager lanes)
+    {
+        roadManager = road;
+        pathManager = path;
+        laneManager = lanes;
+    }
+
+    /// <summary>
+    /// Builds the road of <paramref name="style"/>: one piece per entry, every entry the style's template. In the
+    /// two-way style the two lanes left of the divider are the oncoming carriageway.
+    /// </summary>
+    public static HighwayRoad Build(RoadStyle style, int pieces = DefaultPieces)
+    {
+        var template = RoadTemplates.Get(style);
+        var root = new GameObject("Highway");
+        root.SetActive(false);
+
+        var path = new GameObject("QM_PathManager", root.transform).AddComponent<QM_PathManager>();
+
+        var laneManager = new GameObject("QM_LaneManager", root.transform).AddComponent<QM_LaneManager>();
+        var lanes = new List<QM_LaneManager.Lane>();
+        for (int i = 0; i < RoadTemplates.LaneOffsets.Length; i++)
+        {
+            var go = new GameObject("Lane_" + (i + 1), laneManager.transform);
+            go.transform.localPosition = new Vector3(RoadTemplates.LaneOffsets[i], 0f, 0f);
+            var lane = go.AddComponent<QM_Lane>();
+            lane.leftSide = style == RoadStyle.TwoWay && RoadTemplates.LaneOffsets[i] < 0f;
+            lanes.Add(new QM_LaneManager.Lane { lane = lane });
+        }
+        laneManager.lanes = lanes.ToArray();
+
+        var road = new GameObject("QM_CurvedRoadManager", root.transform).AddComponent<QM_CurvedRoadManager>();
+        road.roads = Enumerable.Range(0, Math.Max(1, pieces)).Select(_ => new QM_CurvedRoadManager.RoadObjects { road = template }).ToArray();
+
+        root.SetActive(true);
+        return new HighwayRoad(road, path, laneManager);
+    }
+
+    /// <summary>Where a car starts in lane <paramref name="lane"/> (0 is the leftmost), <paramref name="z"/> metres along the road.</summary>
+    public static Vector3 LaneStart(int lane, float z) => new(RoadTemplates.LaneOffsets[Math.Clamp(lane, 0, RoadTemplates.LaneOffsets.Length - 1)], 0.05f, z);
+}

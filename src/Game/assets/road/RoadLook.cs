@@ -1,0 +1,84 @@
+namespace Kavrolo;
+
+/// <summary>
+/// The road's materials, one per sub-mesh of a road piece, and the textures they are painted with. Shared by every
+/// piece of every style, so the whole chain draws with a handful of materials.
+/// </summary>
+public static class RoadLook
+{
+    public const int Asphalt = 0;
+    public const int Shoulder = 1;
+    public const int Paint = 2;
+    public const int Divider = 3;
+    public const int Grass = 4;
+    public const int Steel = 5;
+    public const int Post = 6;
+    public const int Trunk = 7;
+    public const int Leaves = 8;
+
+    private static Material?[]? materials;
+
+    static RoadLook() => Host.Resetting += () => materials = null;
+
+    /// <summary>The materials by sub-mesh index.</summary>
+    public static Material?[] Materials()
+    {
+        if (materials != null) return materials;
+        var asphaltTexture = ProceduralTextures.AsphaltNoise(256, 7, 0.42f);
+        var asphalt = Material.Lit(new Color(0.62f, 0.62f, 0.64f));
+        asphalt.mainTexture = asphaltTexture;
+        var shoulder = Material.Lit(new Color(0.74f, 0.72f, 0.68f));
+        shoulder.mainTexture = asphaltTexture;
+        var grass = Material.Lit(Color.white);
+        grass.mainTexture = GrassTexture(256, 5);
+        materials =
+        [
+            asphalt,
+            shoulder,
+            Reflective(new Color(0.93f, 0.93f, 0.9f)),
+            Reflective(new Color(0.96f, 0.76f, 0.16f)),
+            grass,
+            Material.Lit(new Color(0.74f, 0.76f, 0.78f)),
+            Material.Lit(new Color(0.42f, 0.43f, 0.45f)),
+            Material.Lit(new Color(0.32f, 0.23f, 0.15f)),
+            Material.Lit(new Color(0.15f, 0.3f, 0.12f)),
+        ];
+        return materials;
+    }
+
+    // Road paint carries glass beads: a faint glow of its own keeps the lines readable under headlights at night.
+    private static Material Reflective(Color color)
+    {
+        var m = Material.Lit(color);
+        m.EnableKeyword(Material.EmissionKeyword);
+        m.SetColor(Material.EmissionColor, color * 0.12f);
+        return m;
+    }
+
+    /// <summary>Meadow grass: mottled greens with fine blades of lighter and darker tone; tiles seamlessly.</summary>
+    public static Texture2D GrassTexture(int size, int seed)
+    {
+        var tex = new Texture2D(size, size) { name = "Grass" };
+        var rng = new System.Random(seed);
+        const int cells = 8;
+        var lattice = new float[cells * cells];
+        for (int i = 0; i < lattice.Length; i++) lattice[i] = (float)rng.NextDouble();
+        float Lattice(int x, int y) => lattice[((y % cells + cells) % cells) * cells + ((x % cells + cells) % cells)];
+        var px = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float fx = x / (float)size * cells, fy = y / (float)size * cells;
+                int ix = (int)fx, iy = (int)fy;
+                float tx = Mathf.SmoothStep(0, 1, fx - ix), ty = Mathf.SmoothStep(0, 1, fy - iy);
+                float patch = Mathf.Lerp(Mathf.Lerp(Lattice(ix, iy), Lattice(ix + 1, iy), tx), Mathf.Lerp(Lattice(ix, iy + 1), Lattice(ix + 1, iy + 1), tx), ty);
+                float blade = (float)rng.NextDouble() - 0.5f;
+                float g = 0.34f + patch * 0.12f + blade * 0.1f;
+                px[y * size + x] = new Color(g * 0.55f + patch * 0.05f, g, g * 0.32f, 1f);
+            }
+        tex.SetPixels(px);
+        tex.wrapMode = TextureWrapMode.Repeat;
+        tex.Apply();
+        return tex;
+    }
+}
