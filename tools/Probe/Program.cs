@@ -29,6 +29,7 @@ public static class Program
         ["customize-shot"] = CustomizeShot.Run,
         ["car-addons"] = CarAddonsProbe.Run,
         ["loading-shot"] = LoadingShot.Run,
+        ["bench-road"] = BenchRoad.Run,
     };
 
     public static int Main(string[] argv)

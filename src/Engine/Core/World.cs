@@ -258,7 +258,13 @@ internal static class World
             deferred.Add((obj, Time.time + MathF.Max(0f, delay)));
         }
         else
-            obj.destroyed = true;
+            DestroyAsset(obj);
+    }
+
+    private static void DestroyAsset(Object obj)
+    {
+        if (!obj.destroyed && obj is Mesh mesh) mesh.Released();
+        obj.destroyed = true;
     }
 
     internal static void ProcessDeferredDestroys()
@@ -288,7 +294,7 @@ internal static class World
                 DestroyComponent(c);
                 break;
             default:
-                obj.destroyed = true;
+                DestroyAsset(obj);
                 break;
         }
     }

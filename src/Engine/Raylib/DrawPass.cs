@@ -121,6 +121,7 @@ internal sealed unsafe partial class DrawPass : IEngineModule
         RenderStats.framesDrawn++;
         RenderStats.drawPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (frame % 120 == 0) Sweep();
+        RenderStats.gpuMeshes = meshes.Count;
     }
 
     private readonly List<IRenderImageHandler> handlers = new();

@@ -34,7 +34,18 @@ public sealed class Mesh : Object
     /// <summary>What the window keeps for this mesh on the graphics card.</summary>
     internal object? gpu;
 
-    public Mesh() => name = "Mesh";
+    private static int live;
+
+    public Mesh()
+    {
+        name = "Mesh";
+        Interlocked.Increment(ref live);
+    }
+
+    /// <summary>Meshes made and not destroyed yet, for probes that watch for meshes left behind.</summary>
+    public static int liveCount => Volatile.Read(ref live);
+
+    internal void Released() => Interlocked.Decrement(ref live);
 
     public int vertexCount => vertexArray.Length;
 

@@ -61,4 +61,30 @@ public static class PathGeometry
         }
         return true;
     }
+
+    /// <summary>
+    /// Sorts <paramref name="points"/> in place by world z, ascending; points at the same z keep their order. An
+    /// insertion sort: the path is nearly sorted between refreshes, so this is close to one pass, and it allocates
+    /// nothing once <paramref name="zs"/> is large enough.
+    /// </summary>
+    public static void SortByZ(List<Transform> points, ref float[] zs)
+    {
+        int n = points.Count;
+        if (zs.Length < n) zs = new float[Math.Max(n, zs.Length * 2)];
+        for (int i = 0; i < n; i++) zs[i] = points[i].position.Z;
+        for (int i = 1; i < n; i++)
+        {
+            float z = zs[i];
+            var p = points[i];
+            int j = i - 1;
+            while (j >= 0 && zs[j] > z)
+            {
+                zs[j + 1] = zs[j];
+                points[j + 1] = points[j];
+                j--;
+            }
+            zs[j + 1] = z;
+            points[j + 1] = p;
+        }
+    }
 }

@@ -151,9 +151,9 @@ public class QM_CurvedRoad : Behaviour
         if (transforms == null) return list;
         foreach (var t in transforms)
             if (t != null) list.Add(t);
-        // A stable sort: bones at the same z (the joint of two pieces) keep their order.
-        var sorted = list.Select((t, i) => (t, i, z: t.position.Z)).OrderBy(e => e.z).ThenBy(e => e.i).Select(e => e.t).ToList();
-        return sorted;
+        float[] zs = [];
+        PathGeometry.SortByZ(list, ref zs);
+        return list;
     }
 
     /// <summary>Editor tool: the direct children whose name contains "Bone", in child order.</summary>

@@ -32,6 +32,9 @@ public class QM_PathManager : Behaviour
     /// <summary>Points nearer than this always count as in front, metres.</summary>
     public float minFrontDistance = 20f;
 
+    private List<Transform> spare = new();
+    private float[] sortKeys = [];
+
     static QM_PathManager() => Host.Resetting += () => instance = null;
 
     /// <summary>The scene's path manager; made (as "QM_PathManager") when the scene has none.</summary>
@@ -112,7 +115,13 @@ public class QM_PathManager : Behaviour
             else closestPathPointsToPlayer.Remove(p);
             if (!IsInFront(car, p)) closestPathPointsToPlayer.Remove(p);
         }
-        pathPoints = QM_CurvedRoad.SortByZPosition(pathPoints);
+        // The sorted path goes into the spare list, which then becomes the path: a fresh list for whoever reads it
+        // next, without making one on every refresh.
+        spare.Clear();
+        foreach (var p in pathPoints)
+            if (p != null) spare.Add(p);
+        PathGeometry.SortByZ(spare, ref sortKeys);
+        (pathPoints, spare) = (spare, pathPoints);
     }
 
     /// <summary>The point of the path nearest to <paramref name="targetPosition"/> and the direction of the path there.</summary>
