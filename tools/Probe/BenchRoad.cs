@@ -40,6 +40,8 @@ internal static class BenchRoad
         var moveTimes = new List<double>();
         long quietAlloc = 0, moveAlloc = 0, roadAlloc = 0;
         var path = QM_PathManager.Instance;
+        var startLane = input.FindClosestLane(car.transform.position);
+        int laneChanges = 0;
         int quietFrames = 0;
         float startZ = car.transform.position.Z, worstLaneOffset = 0f, worstRoadOffset = 0f;
         var lastRoad = road.lastRoad;
@@ -76,6 +78,8 @@ internal static class BenchRoad
             }
             var position = car.transform.position;
             var lane = input.FindClosestLane(position);
+            if (lane != startLane) laneChanges++;
+            startLane = lane;
             if (lane != null && lane.TryFindClosestPointOnPath(position, out var onLane, out _))
                 worstLaneOffset = MathF.Max(worstLaneOffset, Flat(onLane - position));
             var onPath = QM_PathManager.Instance.FindClosestPointOnPath(position, out _);
@@ -101,6 +105,10 @@ internal static class BenchRoad
             ["max_lane_offset_m"] = Math.Round(worstLaneOffset, 3),
             ["max_offset_from_road_middle_m"] = Math.Round(worstRoadOffset, 3),
             ["road_ahead_m"] = Math.Round(RoadAhead(road, car.transform.position), 1),
+            ["lane_changes"] = laneChanges,
+            ["lane_end"] = Array.FindIndex(QM_LaneManager.Instance!.lanes, l => l.lane == input.FindClosestLane(car.transform.position)),
+            ["car_x_end"] = Math.Round(car.transform.position.X, 2),
+            ["path_x_end"] = Math.Round(QM_PathManager.Instance.FindClosestPointOnPath(car.transform.position, out _).X, 2),
         };
     }
 

@@ -30,6 +30,7 @@ public static class Program
         ["car-addons"] = CarAddonsProbe.Run,
         ["loading-shot"] = LoadingShot.Run,
         ["bench-road"] = BenchRoad.Run,
+        ["road-shot"] = RoadShot.Run,
     };
 
     public static int Main(string[] argv)

@@ -1,8 +1,8 @@
 namespace Kavrolo;
 
 /// <summary>
-/// Puts an endless highway into the scene being built: the road path, the four lanes and the road manager with its
-/// chain of template pieces. The three are made under one inactive object and woken together, so their execution
+/// Puts an endless highway into the scene being built: the road path, the four lanes, the road manager with its
+/// chain of template pieces, and the open fields around it. The three are made under one inactive object and woken together, so their execution
 /// order (path, then lanes, then road) decides who hears the road's events first, whatever the scene does around them.
 /// </summary>
 public sealed class HighwayRoad
@@ -28,6 +28,15 @@ public sealed class HighwayRoad
     public static HighwayRoad Build(RoadStyle style, int pieces = DefaultPieces)
     {
         var template = RoadTemplates.Get(style);
+        return Build(style, Enumerable.Repeat(template, Math.Max(1, pieces)).ToArray());
+    }
+
+    /// <summary>
+    /// Builds a road of the given template pieces, chained in this order (missing entries are skipped with a
+    /// warning); <paramref name="style"/> decides only which lanes are the oncoming ones.
+    /// </summary>
+    public static HighwayRoad Build(RoadStyle style, IReadOnlyList<QM_CurvedRoad?> pieces)
+    {
         var root = new GameObject("Highway");
         root.SetActive(false);
 
@@ -46,9 +55,10 @@ public sealed class HighwayRoad
         laneManager.lanes = lanes.ToArray();
 
         var road = new GameObject("QM_CurvedRoadManager", root.transform).AddComponent<QM_CurvedRoadManager>();
-        road.roads = Enumerable.Range(0, Math.Max(1, pieces)).Select(_ => new QM_CurvedRoadManager.RoadObjects { road = template }).ToArray();
+        road.roads = pieces.Select(p => new QM_CurvedRoadManager.RoadObjects { road = p }).ToArray();
 
         root.SetActive(true);
+        FarGround.Build();
         return new HighwayRoad(road, path, laneManager);
     }
 

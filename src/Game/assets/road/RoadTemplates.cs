@@ -29,6 +29,15 @@ public static class RoadTemplates
     /// <summary>Distance of the barriers' faces from the road's middle.</summary>
     public const float BarrierOffset = CarriagewayHalfWidth + ShoulderWidth + 0.35f;
 
+    /// <summary>Metres of ground one repeat of the grass texture covers.</summary>
+    public const float GrassTile = 8f;
+
+    /// <summary>Height of the open fields beyond the pieces' verges, which end a little above them.</summary>
+    public const float FieldHeight = 0.45f;
+
+    /// <summary>Distance from the road's middle where the open fields begin (under the flat outer verge).</summary>
+    public const float FieldStart = CarriagewayHalfWidth + ShoulderWidth + 110f;
+
     private const float MarkingLift = 0.012f;
     private const float DashLength = 4f;
     private const float DashPeriod = 12.5f;
@@ -145,10 +154,10 @@ public static class RoadTemplates
     {
         float s = CarriagewayHalfWidth + ShoulderWidth;
         var along = Path(0f, PieceLength, 4f);
-        Vector2[] right = [new(s, 0f), new(s + 1.2f, -0.06f), new(s + 4.5f, -0.75f), new(s + 7f, -0.8f), new(s + 10f, -0.3f), new(s + 30f, -0.1f), new(s + 70f, 0.6f), new(s + 140f, 2.5f)];
+        Vector2[] right = [new(s, 0f), new(s + 1.2f, -0.06f), new(s + 4.5f, -0.75f), new(s + 7f, -0.8f), new(s + 10f, -0.3f), new(s + 30f, -0.1f), new(s + 70f, 0.3f), new(s + 100f, FieldHeight + 0.15f), new(s + 150f, FieldHeight + 0.15f)];
         var left = right.Reverse().Select(p => new Vector2(-p.X, p.Y)).ToArray();
-        b.Append(MeshBuilder.Extrude(right, along), Vector3.Zero, RoadLook.Grass, Tiled(6f));
-        b.Append(MeshBuilder.Extrude(left, along), Vector3.Zero, RoadLook.Grass, Tiled(6f));
+        b.Append(MeshBuilder.Extrude(right, along), Vector3.Zero, RoadLook.Grass, Tiled(GrassTile));
+        b.Append(MeshBuilder.Extrude(left, along), Vector3.Zero, RoadLook.Grass, Tiled(GrassTile));
     }
 
     // Steel beams on posts along both edges, the beam facing the road on the road side.

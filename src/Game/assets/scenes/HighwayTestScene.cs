@@ -12,13 +12,16 @@ public static class HighwayTestScene
     public const int StartLane = 2;
     public const float StartZ = 20f;
 
+    /// <summary>The style of road the scene is built with (one-way unless a tool asks for the other).</summary>
+    public static RoadStyle style = RoadStyle.OneWay;
+
     public static void Register() => SceneManager.RegisterScene(SceneName, Build);
 
     public static void Build()
     {
         if (!Templates.Exists(TestDriveScene.playerCar)) VehicleContent.Register();
         DaySky();
-        HighwayRoad.Build(RoadStyle.OneWay);
+        HighwayRoad.Build(style);
 
         var template = CarTemplates.Get(TestDriveScene.playerCar);
         VEX_CarController? car = null;

@@ -18,7 +18,8 @@ public static class PathGeometry
     /// The point of the polyline through <paramref name="points"/> nearest to <paramref name="target"/>, the
     /// (unnormalised) direction of the segment that holds it and the index of that segment's first point. Missing
     /// points are left out. With fewer than two points there is no answer: false, the zero point, world forward and
-    /// segment -1. On a tie the earlier segment keeps the answer, so a segment of zero length never wins.
+    /// segment -1. On a tie the earlier segment keeps the answer, so a segment of zero length never wins, and the
+    /// direction is never that of a segment of zero length.
     /// </summary>
     public static bool ClosestPoint(IReadOnlyList<Transform?> points, Vector3 target, out Vector3 point, out Vector3 direction, out int segment)
     {
@@ -39,7 +40,7 @@ public static class PathGeometry
         var previous = points[first]!.position;
         point = previous;
         float best = Vector3.Distance(target, previous);
-        direction = points[second]!.position - previous;
+        direction = FirstDirection(points, first);
         segment = first;
         int previousIndex = first;
         for (int i = second; i < points.Count; i++)
@@ -60,6 +61,20 @@ public static class PathGeometry
             previousIndex = i;
         }
         return true;
+    }
+
+    // The way the polyline leaves its first point: the first segment that has a length (two points on top of each
+    // other, as where two road pieces meet, give none), world forward when no segment has one.
+    private static Vector3 FirstDirection(IReadOnlyList<Transform?> points, int first)
+    {
+        var from = points[first]!.position;
+        for (int i = first + 1; i < points.Count; i++)
+        {
+            if (points[i] == null) continue;
+            var d = points[i]!.position - from;
+            if (d.LengthSquared() >= float.Epsilon) return d;
+        }
+        return Vector3.UnitZ;
     }
 
     /// <summary>
