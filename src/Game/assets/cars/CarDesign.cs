@@ -18,6 +18,10 @@ public sealed class CarDesign
     public BodyStation[] bodyStations = [];
     /// <summary>Cross-sections of the glasshouse from the rear to the front.</summary>
     public BodyStation[] cabinStations = [];
+    /// <summary>Extra body pieces: grilles, bumpers, scoops, wings.</summary>
+    public CarTrim[] trims = [];
+    /// <summary>A painted panel over the top of the glasshouse, so the glass reads as windows rather than a dark box.</summary>
+    public bool paintedRoof = true;
     public Color paint = new(0.8f, 0.1f, 0.08f);
     public Color glass = new(0.08f, 0.1f, 0.13f);
     public Color rim = new(0.7f, 0.7f, 0.72f);

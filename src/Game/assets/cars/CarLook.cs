@@ -5,9 +5,17 @@ public static class CarLook
 {
     public static void Build(CarDesign design, GameObject model, VEX_Axle front, VEX_Axle rear)
     {
-        MeshBuilder.Solid(model, "Body", CarMeshes.Loft(design.name + "_Body", design.bodyStations), Material.Lit(design.paint));
+        var paint = Material.Lit(design.paint);
+        MeshBuilder.Solid(model, "Body", CarMeshes.Loft(design.name + "_Body", design.bodyStations), paint);
         if (design.cabinStations.Length >= 2)
+        {
             MeshBuilder.Solid(model, "Cabin", CarMeshes.Loft(design.name + "_Cabin", design.cabinStations, tuckSills: false), Material.Lit(design.glass));
+            if (design.paintedRoof && Roof(design.cabinStations) is { } roof)
+                MeshBuilder.Solid(model, "Roof", CarMeshes.Loft(design.name + "_Roof", roof, tuckSills: false), paint);
+        }
+        foreach (var trim in design.trims)
+            MeshBuilder.Solid(model, trim.name, CarMeshes.Loft(design.name + "_" + trim.name, trim.stations, tuckSills: false),
+                trim.color is { } c ? Material.Lit(c) : paint);
         Lamps(design, model);
 
         var tyre = Material.Lit(new Color(0.06f, 0.06f, 0.06f));
@@ -18,6 +26,19 @@ public static class CarLook
         front.rightWheelModel = Wheel(design, wheels, front.rightWheelCollider!, "Wheel_FR", tyre, rim, spoke);
         rear.leftWheelModel = Wheel(design, wheels, rear.leftWheelCollider!, "Wheel_RL", tyre, rim, spoke);
         rear.rightWheelModel = Wheel(design, wheels, rear.rightWheelCollider!, "Wheel_RR", tyre, rim, spoke);
+    }
+
+    /// <summary>
+    /// A thin slab over the glasshouse's roof: the stations standing at least 60 % of its full height, each capped
+    /// just above its top and a hair wider, so the pillars and screens below stay glass.
+    /// </summary>
+    private static BodyStation[]? Roof(BodyStation[] cabin)
+    {
+        float tallest = cabin.Max(s => s.top - s.bottom);
+        var roof = cabin.Where(s => s.top - s.bottom >= 0.6f * tallest)
+            .Select(s => new BodyStation(s.z, s.top - 0.03f, s.top + 0.012f, s.topHalfWidth + 0.015f, s.topHalfWidth * 0.97f))
+            .ToArray();
+        return roof.Length >= 2 ? roof : null;
     }
 
     private static void Lamps(CarDesign design, GameObject model)

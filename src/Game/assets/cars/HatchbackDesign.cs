@@ -6,6 +6,8 @@ namespace Kavrolo;
 /// </summary>
 public static class HatchbackDesign
 {
+    private static readonly Color Dark = new(0.05f, 0.05f, 0.055f);
+
     public static CarDesign Create() => new()
     {
         name = CarTemplates.Hatchback,
@@ -30,6 +32,13 @@ public static class HatchbackDesign
             new(-1.52f, 0.99f, 1.47f, 0.82f, 0.68f),
             new(0.1f, 0.96f, 1.49f, 0.84f, 0.68f),
             new(1.12f, 0.9f, 0.95f, 0.85f, 0.82f),
+        ],
+        trims =
+        [
+            // A lip spoiler over the tailgate and a slim dark grille under the bonnet.
+            new("Spoiler", [new(-1.84f, 1.37f, 1.41f, 0.77f, 0.75f), new(-1.56f, 1.45f, 1.5f, 0.8f, 0.78f)]),
+            new("Grille", [new(2.06f, 0.34f, 0.47f, 0.34f, 0.32f), new(2.1f, 0.34f, 0.47f, 0.34f, 0.32f)], Dark),
+            new("Bumper", [new(2.0f, 0.2f, 0.3f, 0.74f, 0.72f), new(2.1f, 0.22f, 0.3f, 0.66f, 0.64f)], Dark),
         ],
         paint = new Color(0.95f, 0.75f, 0.1f),
         rim = new Color(0.62f, 0.63f, 0.66f),

@@ -6,6 +6,9 @@ namespace Kavrolo;
 /// </summary>
 public static class MuscleCarDesign
 {
+    private static readonly Color Dark = new(0.05f, 0.05f, 0.055f);
+    private static readonly Color Chrome = new(0.72f, 0.73f, 0.76f);
+
     public static CarDesign Create() => new()
     {
         name = CarTemplates.MuscleCar,
@@ -30,6 +33,14 @@ public static class MuscleCarDesign
             new(-0.75f, 0.96f, 1.33f, 0.84f, 0.64f),
             new(0.25f, 0.95f, 1.35f, 0.85f, 0.64f),
             new(0.98f, 0.94f, 0.98f, 0.88f, 0.84f),
+        ],
+        trims =
+        [
+            // A raised scoop down the bonnet, a wide dark grille between the lamps and a ducktail on the boot.
+            new("Scoop", [new(0.95f, 0.9f, 0.99f, 0.26f, 0.2f), new(1.6f, 0.9f, 1.03f, 0.3f, 0.22f), new(1.75f, 0.9f, 0.97f, 0.3f, 0.26f)]),
+            new("Grille", [new(2.48f, 0.44f, 0.78f, 0.34f, 0.33f), new(2.52f, 0.44f, 0.78f, 0.34f, 0.33f)], Dark),
+            new("Ducktail", [new(-2.55f, 0.92f, 1.02f, 0.86f, 0.82f), new(-2.3f, 0.96f, 1.0f, 0.92f, 0.86f)]),
+            new("Bumper", [new(2.42f, 0.22f, 0.34f, 0.9f, 0.88f), new(2.54f, 0.24f, 0.34f, 0.84f, 0.82f)], Chrome),
         ],
         paint = new Color(0.07f, 0.16f, 0.42f),
         rim = new Color(0.2f, 0.2f, 0.22f),

@@ -6,6 +6,10 @@ namespace Kavrolo;
 /// </summary>
 public static class PickupDesign
 {
+    private static readonly Color Dark = new(0.05f, 0.05f, 0.055f);
+    private static readonly Color GrilleGrey = new(0.22f, 0.23f, 0.25f);
+    private static readonly Color Chrome = new(0.72f, 0.73f, 0.76f);
+
     public static CarDesign Create() => new()
     {
         name = CarTemplates.Pickup,
@@ -30,6 +34,14 @@ public static class PickupDesign
             new(-0.5f, 1.13f, 1.9f, 0.95f, 0.84f),
             new(0.55f, 1.16f, 1.88f, 0.96f, 0.84f),
             new(1.45f, 1.18f, 1.24f, 0.97f, 0.93f),
+        ],
+        trims =
+        [
+            // The bed: a dark liner inside the painted rails, open to the sky.
+            new("BedLiner", [new(-2.9f, 1.0f, 1.146f, 0.87f, 0.87f), new(-0.68f, 1.0f, 1.146f, 0.87f, 0.87f)], Dark),
+            new("Grille", [new(2.72f, 0.52f, 1.0f, 0.36f, 0.35f), new(2.77f, 0.52f, 1.0f, 0.36f, 0.35f)], GrilleGrey),
+            new("Bumper", [new(2.66f, 0.34f, 0.5f, 0.96f, 0.94f), new(2.82f, 0.36f, 0.5f, 0.92f, 0.9f)], Chrome),
+            new("RearBumper", [new(-3.1f, 0.4f, 0.52f, 0.96f, 0.94f), new(-2.96f, 0.4f, 0.52f, 0.98f, 0.96f)], Chrome),
         ],
         paint = new Color(0.55f, 0.08f, 0.06f),
         rim = new Color(0.7f, 0.7f, 0.72f),

@@ -6,6 +6,9 @@ namespace Kavrolo;
 /// </summary>
 public static class SaloonDesign
 {
+    private static readonly Color Dark = new(0.05f, 0.05f, 0.055f);
+    private static readonly Color Chrome = new(0.72f, 0.73f, 0.76f);
+
     public static CarDesign Create() => new()
     {
         name = CarTemplates.Saloon,
@@ -30,6 +33,13 @@ public static class SaloonDesign
             new(-0.95f, 0.97f, 1.43f, 0.86f, 0.66f),
             new(0.45f, 0.95f, 1.44f, 0.87f, 0.66f),
             new(1.38f, 0.9f, 0.95f, 0.88f, 0.85f),
+        ],
+        trims =
+        [
+            new("Grille", [new(2.28f, 0.4f, 0.58f, 0.26f, 0.24f), new(2.32f, 0.4f, 0.58f, 0.26f, 0.24f)], Chrome),
+            new("Intake", [new(2.24f, 0.26f, 0.36f, 0.62f, 0.6f), new(2.32f, 0.27f, 0.36f, 0.56f, 0.54f)], Dark),
+            // A small lip on the boot lid.
+            new("BootLip", [new(-2.42f, 0.99f, 1.03f, 0.84f, 0.8f), new(-2.3f, 1.0f, 1.04f, 0.86f, 0.82f)]),
         ],
         paint = new Color(0.16f, 0.2f, 0.26f),
         rim = new Color(0.78f, 0.78f, 0.8f),

@@ -6,6 +6,8 @@ namespace Kavrolo;
 /// </summary>
 public static class SuperCarDesign
 {
+    private static readonly Color Carbon = new(0.06f, 0.06f, 0.07f);
+
     public static CarDesign Create() => new()
     {
         name = CarTemplates.SuperCar,
@@ -30,6 +32,15 @@ public static class SuperCarDesign
             new(-0.7f, 0.85f, 1.14f, 0.76f, 0.55f),
             new(0.15f, 0.8f, 1.15f, 0.8f, 0.55f),
             new(1.2f, 0.68f, 0.72f, 0.86f, 0.82f),
+        ],
+        trims =
+        [
+            // A wing on a single pylon, louvres over the engine, intakes ahead of the rear wheels and a splitter.
+            new("Wing", [new(-2.28f, 1.0f, 1.035f, 0.88f, 0.88f), new(-1.98f, 1.02f, 1.05f, 0.88f, 0.88f)], Carbon),
+            new("Pylon", [new(-2.18f, 0.84f, 1.02f, 0.05f, 0.05f), new(-2.06f, 0.84f, 1.03f, 0.05f, 0.05f)], Carbon),
+            new("Louvres", [new(-2.1f, 0.86f, 0.91f, 0.6f, 0.58f), new(-1.55f, 0.86f, 0.91f, 0.62f, 0.6f)], Carbon),
+            new("Intakes", [new(-0.95f, 0.34f, 0.58f, 1.01f, 1.0f), new(-0.45f, 0.36f, 0.54f, 0.99f, 0.98f)], Carbon),
+            new("Splitter", [new(1.95f, 0.11f, 0.15f, 0.88f, 0.88f), new(2.36f, 0.13f, 0.16f, 0.74f, 0.74f)], Carbon),
         ],
         paint = new Color(0.25f, 0.75f, 0.2f),
         glass = new Color(0.05f, 0.06f, 0.08f),
