@@ -61,9 +61,9 @@ public static class PlayerPrefs
         old?.Dispose();
     }
 
-    internal static void CommitPending()
+    internal static void CommitPending(bool final = false)
     {
-        if (store is { IsDirty: true } s) s.Commit();
+        if (store is { IsDirty: true } s) s.Commit(final);
     }
 
     public static int GetInt(string key, int defaultValue = 0) =>

@@ -13,5 +13,5 @@ internal sealed class PrefsCommitModule : IEngineModule
         if (paused) PlayerPrefs.CommitPending();
     }
 
-    public void ApplicationQuit() => PlayerPrefs.CommitPending();
+    public void ApplicationQuit() => PlayerPrefs.CommitPending(final: true);
 }

@@ -28,8 +28,14 @@ internal sealed class PrefsStore : IDisposable
         };
     }
 
-    // Another instance of the game may hold the write lock for a moment; wait for it rather than fail.
+    // Another instance of the game may hold the write lock for a moment: the closing commit waits this long for it.
     internal const int DefaultBusyTimeoutMs = 2000;
+
+    // A frame's commit waits no longer than this for the lock; then it tries again later.
+    internal const int FrameBusyTimeoutMs = 10;
+
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private double retryAt, backoff;
 
     private const string Schema =
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID";
@@ -82,6 +88,7 @@ internal sealed class PrefsStore : IDisposable
             return InMemory();
         }
 
+        Dictionary<string, Value>? salvaged = null;
         for (int attempt = 0; ; attempt++)
         {
             var store = new PrefsStore(path, busyTimeoutMs);
@@ -89,7 +96,11 @@ internal sealed class PrefsStore : IDisposable
             try
             {
                 damage = store.Connect();
-                if (damage is null) return store;
+                if (damage is null)
+                {
+                    store.Import(salvaged);
+                    return store;
+                }
             }
             catch (SqliteException e) when (IsDamage(e))
             {
@@ -98,15 +109,72 @@ internal sealed class PrefsStore : IDisposable
             catch (SqliteException e)
             {
                 store.Close();
-                Debug.LogError($"Stored preferences: {path} cannot be opened ({e.Message}); changes are kept in memory for this run only.");
-                return InMemory();
+                return ReadOnlyCopy(path, e.Message);
             }
+            // Whatever could be read from a file of the wrong layout goes into the fresh one.
+            if (store.values.Count > 0) salvaged ??= new Dictionary<string, Value>(store.values, StringComparer.Ordinal);
             store.Close();
             if (attempt > 0 || !MoveAside(path, damage))
             {
                 Debug.LogError($"Stored preferences: {path} is unusable ({damage}); changes are kept in memory for this run only.");
-                return InMemory();
+                var memory = InMemory();
+                memory.Import(salvaged);
+                return memory;
             }
+        }
+    }
+
+    /// <summary>
+    /// A file that can be read but not written (a read-only folder or file, a journal another process holds):
+    /// its values are read from a private copy and kept in memory, and the player is told once that changes of this
+    /// run are not saved. Nothing is moved or overwritten.
+    /// </summary>
+    private static PrefsStore ReadOnlyCopy(string path, string why)
+    {
+        var memory = InMemory();
+        if (!File.Exists(path))
+        {
+            Debug.LogError($"Stored preferences: {path} cannot be opened ({why}); changes are kept in memory for this run only.");
+            return memory;
+        }
+        string copyDir = Path.Combine(Path.GetTempPath(), "kavrolo-prefs-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(copyDir);
+            string copy = Path.Combine(copyDir, Path.GetFileName(path));
+            File.Copy(path, copy);
+            foreach (var suffix in new[] { "-wal", "-journal" })
+                if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
+            var reader = new PrefsStore(copy);
+            try
+            {
+                if (reader.Connect() is null) memory.Import(reader.values, asChanges: false);
+            }
+            finally
+            {
+                reader.Close();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            why += $"; reading a copy failed too: {e.Message}";
+        }
+        finally
+        {
+            try { Directory.Delete(copyDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        Debug.LogError($"Stored preferences: {path} cannot be written ({why}); its {memory.values.Count} value(s) are read, but changes made in this run are not saved.");
+        return memory;
+    }
+
+    private void Import(Dictionary<string, Value>? from, bool asChanges = true)
+    {
+        if (from is null) return;
+        foreach (var (key, value) in from)
+        {
+            values[key] = value;
+            if (asChanges) changes[key] = value;
         }
     }
 
@@ -146,23 +214,41 @@ internal sealed class PrefsStore : IDisposable
         // FULL: the log is flushed to disk at every commit, so a power cut loses nothing that was committed either.
         Execute("PRAGMA journal_mode = WAL");
         Execute("PRAGMA synchronous = FULL");
-        Execute(Schema);
+        try
+        {
+            Execute(Schema);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1)
+        {
+            // Something else named "prefs" (a view) may still be read for its values.
+            try { Load(); }
+            catch (SqliteException) { }
+            return "unexpected table layout: " + e.Message;
+        }
 
+        // SQLITE_ERROR here means the file holds a "prefs" that is not the table we write (a view, a table without
+        // its key): the file is as good as damaged, though its values may still be readable.
         try
         {
             Load();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 1 /* SQLITE_ERROR: the table is not the one we write */)
+        catch (SqliteException e) when (e.SqliteErrorCode == 1)
         {
             return "unexpected table layout: " + e.Message;
         }
-
-        upsert = Prepare(
-            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
-            "$key", "$kind", "$value");
-        delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
-        deleteAll = Prepare("DELETE FROM prefs");
+        try
+        {
+            upsert = Prepare(
+                "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+                "$key", "$kind", "$value");
+            delete = Prepare("DELETE FROM prefs WHERE key = $key", "$key");
+            deleteAll = Prepare("DELETE FROM prefs");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 1)
+        {
+            return "unexpected table layout: " + e.Message;
+        }
         return null;
     }
 
@@ -259,10 +345,13 @@ internal sealed class PrefsStore : IDisposable
     }
 
     /// <summary>
-    /// Writes every change since the last commit in one transaction. On failure (disk full, the other instance
-    /// holding the lock past the timeout) the changes stay pending for the next try and one error is logged.
+    /// Writes every change since the last commit in one transaction. On failure (disk full, another process holding
+    /// the lock) the changes stay pending and one error is logged. A frame's commit never waits on a lock for more
+    /// than a few milliseconds: a busy file is tried again after a growing pause, while every value stays readable
+    /// in memory. The <paramref name="final"/> commit (quit, close) waits up to the busy timeout and says so when it
+    /// still could not write.
     /// </summary>
-    public bool Commit()
+    public bool Commit(bool final = false)
     {
         if (!IsDirty) return true;
         if (connection is null)
@@ -271,11 +360,17 @@ internal sealed class PrefsStore : IDisposable
             clearAll = false;
             return true;
         }
+        double now = clock.Elapsed.TotalSeconds;
+        if (!final && now < retryAt) return false;
+        bool began = false;
         try
         {
-            // BEGIN IMMEDIATE: take the write lock up front, so two instances queue instead of deadlocking.
-            using var tx = connection.BeginTransaction(deferred: false);
-            upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = tx;
+            SetBusyTimeout(final ? busyTimeoutMs : Math.Min(busyTimeoutMs, FrameBusyTimeoutMs));
+            // BEGIN IMMEDIATE: take the write lock up front, so two instances queue instead of deadlocking. It goes
+            // straight to SQLite: the library's own retry loop would hold the frame for a whole second.
+            Check(SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE"));
+            began = true;
+            upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = null;
             if (clearAll) deleteAll.ExecuteNonQuery();
             foreach (var (key, change) in changes)
             {
@@ -297,19 +392,47 @@ internal sealed class PrefsStore : IDisposable
                     delete.ExecuteNonQuery();
                 }
             }
-            tx.Commit();
+            Check(SQLitePCL.raw.sqlite3_exec(connection.Handle, "COMMIT"));
+            began = false;
         }
         catch (SqliteException e)
         {
-            if (!failureLogged) Debug.LogError($"Stored preferences could not be saved to {FilePath} ({e.Message}); retrying at the next frame.");
+            if (began) SQLitePCL.raw.sqlite3_exec(connection.Handle, "ROLLBACK");
+            backoff = backoff <= 0 ? 0.1 : Math.Min(backoff * 2, 2.0);
+            retryAt = now + backoff;
+            if (final)
+                Debug.LogError($"Stored preferences: {changes.Count} change(s) could not be written to {FilePath} before closing ({e.Message}).");
+            else if (!failureLogged)
+                Debug.LogError($"Stored preferences could not be saved to {FilePath} ({e.Message}); they stay in memory and are tried again shortly.");
             failureLogged = true;
             return false;
         }
+        finally
+        {
+            if (final) SetBusyTimeout(busyTimeoutMs);
+        }
         changes.Clear();
         clearAll = false;
+        if (failureLogged) Debug.Log($"Stored preferences: saving to {FilePath} works again.");
         failureLogged = false;
+        backoff = 0;
+        retryAt = 0;
         CommitCount++;
         return true;
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != 0) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(connection!.Handle).utf8_to_string(), rc);
+    }
+
+    private int busyTimeoutSet = -1;
+
+    private void SetBusyTimeout(int ms)
+    {
+        if (busyTimeoutSet == ms) return;
+        SQLitePCL.raw.sqlite3_busy_timeout(connection!.Handle, ms);
+        busyTimeoutSet = ms;
     }
 
     private void Close()
@@ -325,7 +448,7 @@ internal sealed class PrefsStore : IDisposable
     /// <summary>Commits what is pending and closes the file.</summary>
     public void Dispose()
     {
-        Commit();
+        Commit(final: true);
         Close();
     }
 }

@@ -247,7 +247,9 @@ public sealed class PlayerPrefsTests : IDisposable
             Assert.Equal(250, PlayerPrefs.GetInt("Currency"));
             Assert.Single(logs, l => l.type == LogType.Error);
             hold.Rollback();
-            host.Step(1, 0.02f);
+            // The busy file is tried again after a short pause, not at every frame.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (store.CommitCount == 0 && waited.Elapsed < TimeSpan.FromSeconds(5)) host.Step(1, 0.02f);
             Assert.Equal(1, store.CommitCount);
         }
         PlayerPrefs.Close();
@@ -286,5 +288,94 @@ public sealed class PlayerPrefsTests : IDisposable
             Application.ResetPaths();
             Host.CreateHeadless();
         }
+    }
+}
+
+/// <summary>Files the store cannot write to as they are: a foreign layout, another process's lock.</summary>
+public sealed class PrefsFileTroubleTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "kavrolo-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly Host host;
+
+    public PrefsFileTroubleTests()
+    {
+        Debug.echoToConsole = false;
+        host = Host.CreateHeadless();
+        Directory.CreateDirectory(dir);
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    private string DbPath => Path.Combine(dir, PlayerPrefs.FileName);
+
+    private static SqliteConnection Connect(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    private static void Run(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    [Theory]
+    [InlineData("CREATE TABLE prefs (key TEXT, kind INTEGER, value); INSERT INTO prefs VALUES ('Currency', 1, 4200)")]
+    [InlineData("CREATE TABLE stash (key TEXT, kind INTEGER, value); INSERT INTO stash VALUES ('Currency', 1, 4200); CREATE VIEW prefs AS SELECT * FROM stash")]
+    public void A_prefs_of_the_wrong_layout_is_moved_aside_and_its_values_carry_over(string layout)
+    {
+        using (var c = Connect(DbPath)) Run(c, layout);
+        PlayerPrefs.UseFile(DbPath);
+        Assert.Equal(4200, PlayerPrefs.GetInt("Currency"));
+        PlayerPrefs.SetString("PlayerName", "Ada");
+        host.Step(1, 0.02f);
+        PlayerPrefs.Close();
+
+        Assert.Single(Directory.GetFiles(dir, PlayerPrefs.FileName + ".corrupt-*"));
+        PlayerPrefs.UseFile(DbPath);
+        Assert.Equal(4200, PlayerPrefs.GetInt("Currency"));
+        Assert.Equal("Ada", PlayerPrefs.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void A_write_lock_held_by_another_process_never_stalls_a_frame_and_the_changes_land_after()
+    {
+        var store = PlayerPrefs.UseFile(DbPath);
+        PlayerPrefs.SetInt("Currency", 1);
+        host.Step(1, 0.02f);
+        double slowest = 0;
+        using (var other = Connect(DbPath))
+        {
+            using var hold = other.BeginTransaction(deferred: false);
+            var held = System.Diagnostics.Stopwatch.StartNew();
+            int frame = 0;
+            while (held.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                PlayerPrefs.SetInt("Currency", ++frame);
+                var t = System.Diagnostics.Stopwatch.StartNew();
+                host.Step(1, 1f / 60f);
+                slowest = Math.Max(slowest, t.Elapsed.TotalMilliseconds);
+                Assert.Equal(frame, PlayerPrefs.GetInt("Currency"));
+                Thread.Sleep(15);
+            }
+            hold.Rollback();
+        }
+        int commits = store.CommitCount;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (store.CommitCount == commits && waited.Elapsed < TimeSpan.FromSeconds(5)) host.Step(1, 1f / 60f);
+        int last = PlayerPrefs.GetInt("Currency");
+        PlayerPrefs.Close();
+        PlayerPrefs.UseFile(DbPath);
+        Assert.Equal(last, PlayerPrefs.GetInt("Currency"));
+        // The old commit waited two seconds on the lock in every frame; a frame now gives up within milliseconds.
+        Assert.True(slowest < 500, $"a frame waited {slowest:F0} ms on the lock");
     }
 }
