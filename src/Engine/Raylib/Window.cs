@@ -9,7 +9,7 @@ namespace Engine.RaylibBackend;
 /// BeginDrawing → host.Frame() (whose draw phase runs the modules' Draw: 3-D first, then widgets, then the
 /// overlay) → EndDrawing. Closing the window runs the quit hooks.
 /// </summary>
-public static partial class Window
+public static class Window
 {
     /// <summary>
     /// Window-side services (drawing, sound device, device polling, widget drawing), each made once the window is
@@ -130,31 +130,49 @@ public static partial class Window
         return "there is no display (DISPLAY is not set; run it in a desktop session, or under xvfb-run)";
     }
 
-    // The native window layer crashes outright on a display that is named but not there, so ask the X server
-    // ourselves first.
-    private static partial class X11
+    // The native window layer crashes outright on a display that is named but not there, so knock on the X server's
+    // door first. No X library call is made here: one made before the window layer's own would unsettle it.
+    private static class X11
     {
-        /// <summary>True or false when the X library could be asked; null when it is not installed.</summary>
+        /// <summary>True or false when the display name could be understood; null when it could not.</summary>
         public static bool? CanConnect()
         {
+            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            int colon = display.LastIndexOf(':');
+            if (colon < 0) return null;
+            string host = display[..colon];
+            string number = display[(colon + 1)..].Split('.')[0];
+            if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return null;
             try
             {
-                nint d = XOpenDisplay(0);
-                if (d == 0) return false;
-                XCloseDisplay(d);
-                return true;
+                if (host.Length == 0 || host == "unix")
+                {
+                    string path = $"/tmp/.X11-unix/X{n}";
+                    return Knock(new System.Net.Sockets.UnixDomainSocketEndPoint(path))
+                        || Knock(new System.Net.Sockets.UnixDomainSocketEndPoint("\0" + path));
+                }
+                using var tcp = new System.Net.Sockets.TcpClient();
+                return tcp.ConnectAsync(host, 6000 + n).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or ArgumentException)
             {
-                return null;
+                return false;
             }
         }
 
-        [LibraryImport("libX11.so.6")]
-        private static partial nint XOpenDisplay(nint name);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XCloseDisplay(nint display);
+        private static bool Knock(System.Net.EndPoint at)
+        {
+            try
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(at);
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                return false;
+            }
+        }
     }
 
     private static void Sync()

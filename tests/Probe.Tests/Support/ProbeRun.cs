@@ -18,11 +18,51 @@ internal static class ProbeRun
     }
 
     /// <summary>A probe that opens the game window: skipped where no display can be had, like the game's window tests.</summary>
+    /// <remarks>
+    /// Each runs in a process of its own, as the probe is used: the native window layer is made for one window per
+    /// process, and opening one after another in the test process now and then brings it down.
+    /// </remarks>
     public static Dictionary<string, object?> RunInWindow(string command, params string[] options)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
-        return Run(command, options);
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        info.ArgumentList.Add(command);
+        foreach (var o in options) info.ArgumentList.Add(o);
+        using var probe = System.Diagnostics.Process.Start(info)!;
+        var stderr = probe.StandardError.ReadToEndAsync();
+        string stdout = probe.StandardOutput.ReadToEnd();
+        Assert.True(probe.WaitForExit(180_000), $"{command} did not finish");
+        Assert.True(probe.ExitCode == 0, $"{command} exited with {probe.ExitCode}: {stderr.GetAwaiter().GetResult()}");
+        string json = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.TrimStart().StartsWith('{'));
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var result = (Dictionary<string, object?>)FromJson(doc.RootElement, 0)!;
+        Assert.False(result.ContainsKey("error"), $"{command} refused its options: {result.GetValueOrDefault("error")}");
+        return result;
     }
+
+    // Back to the shapes the probe built: numbers as doubles, lists of names, nested tables of figures.
+    private static object? FromJson(System.Text.Json.JsonElement e, int depth) => e.ValueKind switch
+    {
+        System.Text.Json.JsonValueKind.Object when depth >= 2 && e.EnumerateObject().All(p => p.Value.ValueKind == System.Text.Json.JsonValueKind.Number)
+            => e.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble()),
+        System.Text.Json.JsonValueKind.Object => e.EnumerateObject().ToDictionary(p => p.Name, p => FromJson(p.Value, depth + 1)),
+        System.Text.Json.JsonValueKind.Array when e.EnumerateArray().All(x => x.ValueKind == System.Text.Json.JsonValueKind.String)
+            => e.EnumerateArray().Select(x => x.GetString()!).ToList(),
+        System.Text.Json.JsonValueKind.Array when e.EnumerateArray().All(x => x.ValueKind == System.Text.Json.JsonValueKind.Object)
+            => e.EnumerateArray().Select(x => (Dictionary<string, object?>)FromJson(x, 1)!).ToList(),
+        System.Text.Json.JsonValueKind.Array => e.EnumerateArray().Select(x => FromJson(x, depth + 1)).ToList(),
+        System.Text.Json.JsonValueKind.Number => e.GetDouble(),
+        System.Text.Json.JsonValueKind.True => true,
+        System.Text.Json.JsonValueKind.False => false,
+        System.Text.Json.JsonValueKind.String => e.GetString(),
+        _ => null,
+    };
 
     /// <summary>A figure as a double; fails the test when it is missing or not a finite number.</summary>
     public static double Number(Dictionary<string, object?> figures, string name)
