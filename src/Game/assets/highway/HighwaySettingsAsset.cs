@@ -10,6 +10,7 @@ public static class HighwaySettingsAsset
         // The index the scene list actually gave the main menu; the planned one when the list is not registered yet.
         int registered = SceneManager.GetBuildIndexByName(Scenes.MainMenu);
         s.mainMenuSceneIndex = registered >= 0 ? registered : Scenes.MainMenuIndex;
+        HighwaySounds.Fill(s);
         return s;
     }
 }
