@@ -10,15 +10,17 @@ namespace Probe;
 /// Pictures of the endless road in the real window: "HighwayTest" with the car driven at full throttle for --frames
 /// frames, then the chase camera's view (--out), a view from high above the car looking down the road ("-top" added
 /// to the name) and one straight down onto the next joint of two pieces ("-joint"). Also reports the live meshes and
-/// the meshes on the graphics card at the chase picture. --style twoway pictures the two-way highway.
+/// the meshes on the graphics card at the chase picture. --style twoway pictures the two-way highway, --night 1 the
+/// road at night with the car's low beams on.
 /// </summary>
 internal static class RoadShot
 {
     public static Dictionary<string, object?> Run(Args args)
     {
         int frames = args.GetInt("frames", 600);
-        if (frames < 2) return new() { ["error"] = "usage: road-shot [--frames N>1] [--style oneway|twoway] [--out FILE.png]" };
+        if (frames < 2) return new() { ["error"] = "usage: road-shot [--frames N>1] [--style oneway|twoway] [--night 1] [--out FILE.png]" };
         var style = args.Get("style", "oneway") == "twoway" ? RoadStyle.TwoWay : RoadStyle.OneWay;
+        bool night = args.Get("night") == "1";
         string output = Path.GetFullPath(args.Get("out", "road.png"));
         string top = Sibling(output, "-top"), jointPath = Sibling(output, "-joint");
 
@@ -29,6 +31,7 @@ internal static class RoadShot
         SceneManager.LoadScene(HighwayTestScene.SceneName);
         HighwayTestScene.style = style0;
         DriverInput.Take().throttleInput = 1f;
+        if (night) Night();
 
         int drawn = 0, liveAtShot = 0, gpuAtShot = 0;
         string? chase = null, above = null, joint = null;
@@ -40,6 +43,7 @@ internal static class RoadShot
             drawn++;
             var car = VEX_SceneManager.Instance.activePlayerVehicle;
             if (car == null) return drawn < frames;
+            if (night && car.Lights is { } lamps) lamps.lowBeamHeadlights = true;
             if (drawn == frames)
             {
                 chase = Save(output);
@@ -90,6 +94,18 @@ internal static class RoadShot
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, picture.EncodeToPNG());
         return path;
+    }
+
+    // A moonless night: the road is seen by the car's low beams and its own reflective paint.
+    private static void Night()
+    {
+        RenderSettings.skyTopColor = new Color(0.02f, 0.03f, 0.07f);
+        RenderSettings.skyHorizonColor = new Color(0.08f, 0.08f, 0.12f);
+        RenderSettings.skyGroundColor = new Color(0.02f, 0.02f, 0.02f);
+        RenderSettings.ambientLight = new Color(0.05f, 0.055f, 0.08f);
+        RenderSettings.fogColor = new Color(0.05f, 0.05f, 0.08f);
+        foreach (var light in Engine.Object.FindObjectsOfType<Light>())
+            if (light.type == LightType.Directional) light.intensity = 0.05f;
     }
 
     private static string Sibling(string path, string suffix) =>
