@@ -6,7 +6,7 @@ namespace Engine;
 /// A component with an <see cref="enabled"/> flag and the engine's hooks. Override only the hooks you need: the
 /// engine calls a per-frame hook only on types that override it.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract partial class Behaviour : Component
 {
     private bool enabledField = true;
     internal bool awoken;
@@ -51,13 +51,7 @@ public abstract class Behaviour : Component
     /// <summary>Immediate-mode overlay drawing, once per drawn frame.</summary>
     public virtual void OnGUI() { }
 
-    // Physics
-    public virtual void OnCollisionEnter(Collision collision) { }
-    public virtual void OnCollisionStay(Collision collision) { }
-    public virtual void OnCollisionExit(Collision collision) { }
-    public virtual void OnTriggerEnter(Collider other) { }
-    public virtual void OnTriggerStay(Collider other) { }
-    public virtual void OnTriggerExit(Collider other) { }
+    // The collision and trigger hooks live with the physics, in Physics/Behaviour.Physics.cs.
     public virtual void OnJointBreak(float breakForce) { }
 
     // Application

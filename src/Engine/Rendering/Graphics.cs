@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// A component on a camera's object that works on the finished picture: after the camera has drawn into
-/// <paramref name="source"/>, it must put the result into <paramref name="destination"/> (null: the window), usually
+/// <c>source</c>, it must put the result into <c>destination</c> (null: the window), usually
 /// with <see cref="Graphics.Blit(Texture, RenderTexture?, Material?)"/>. Only enabled behaviours take part.
 /// </summary>
 public interface IRenderImageHandler

@@ -181,7 +181,7 @@ public static class TestDriveScene
         go.AddComponent<BoxCollider>().size = size;
     }
 
-    /// <summary>A ramp rising along +z to <paramref name="height"/>, with a flat top to land from.</summary>
+    /// <summary>A slab <paramref name="length"/> long that rises along +z from its foot at <paramref name="angle"/> degrees.</summary>
     private static void Ramp(Vector3 foot, float width, float length, float angle)
     {
         var material = Material.Lit(new Color(0.55f, 0.55f, 0.56f));
