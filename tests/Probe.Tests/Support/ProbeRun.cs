@@ -1,4 +1,4 @@
-using Raylib_cs;
+using Engine.RaylibBackend;
 
 namespace Probe.Tests.Support;
 
@@ -93,22 +93,15 @@ internal static class ProbeRun
     {
         Assert.NotNull(path);
         Assert.True(File.Exists(path), $"no picture at {path}");
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            Assert.True(image.Width > 0 && image.Height > 0, $"{path} does not decode");
-            var seen = new HashSet<(byte, byte, byte)>();
-            for (int y = 0; y < 16; y++)
-                for (int x = 0; x < 16; x++)
-                {
-                    var c = Raylib.GetImageColor(image, (x * 2 + 1) * image.Width / 32, (y * 2 + 1) * image.Height / 32);
-                    seen.Add((c.R, c.G, c.B));
-                }
-            Assert.True(seen.Count >= colours, $"{Path.GetFileName(path)} looks blank: {seen.Count} distinct colours in 256 samples");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var (width, height, rgba) = ImageFile.Read(path);
+        Assert.True(width > 0 && height > 0, $"{path} does not decode");
+        var seen = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                int i = (((y * 2 + 1) * height / 32) * width + (x * 2 + 1) * width / 32) * 4;
+                seen.Add((rgba[i], rgba[i + 1], rgba[i + 2]));
+            }
+        Assert.True(seen.Count >= colours, $"{Path.GetFileName(path)} looks blank: {seen.Count} distinct colours in 256 samples");
     }
 }
