@@ -97,7 +97,10 @@ public class FolderReferenceTests
         var compilation = CSharpCompilation.Create("EngineFolders", trees, References(),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true,
                 nullableContextOptions: NullableContextOptions.Enable));
-        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => d.ToString()).ToList();
+        // Source generators do not run here, so partial methods they would fill in (native imports) stay empty.
+        var errors = compilation.GetDiagnostics()
+            .Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795")
+            .Select(d => d.ToString()).ToList();
 
         var breaks = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var tree in trees)
