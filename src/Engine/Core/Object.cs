@@ -26,6 +26,9 @@ public abstract class Object
     /// <summary>False once destroyed (or, for a component, once its object is destroyed).</summary>
     internal virtual bool IsAlive => !destroyed;
 
+    /// <summary>An asset (not a scene object) is being destroyed; kinds that count their live copies hear it here.</summary>
+    internal virtual void OnAssetDestroyed() { }
+
     public static bool operator ==(Object? a, Object? b)
     {
         bool aNull = a is null || !a.IsAlive;

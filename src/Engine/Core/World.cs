@@ -263,7 +263,7 @@ internal static class World
 
     private static void DestroyAsset(Object obj)
     {
-        if (!obj.destroyed && obj is Mesh mesh) mesh.Released();
+        if (!obj.destroyed) obj.OnAssetDestroyed();
         obj.destroyed = true;
     }
 

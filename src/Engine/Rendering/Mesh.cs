@@ -45,7 +45,7 @@ public sealed class Mesh : Object
     /// <summary>Meshes made and not destroyed yet, for probes that watch for meshes left behind.</summary>
     public static int liveCount => Volatile.Read(ref live);
 
-    internal void Released() => Interlocked.Decrement(ref live);
+    internal override void OnAssetDestroyed() => Interlocked.Decrement(ref live);
 
     public int vertexCount => vertexArray.Length;
 
