@@ -94,3 +94,24 @@ public class CoreProbeTests
         Assert.True(Number(figures, "frame_ms_median") > 0);
     }
 }
+
+/// <summary>A probe told to do nothing, or nonsense, says so and fails instead of reporting figures.</summary>
+public class ProbeOptionTests
+{
+    [Theory]
+    [InlineData("bench-core", "--objects", "0")]
+    [InlineData("bench-core", "--frames", "-3")]
+    [InlineData("bench-core", "--frames", "NaN")]
+    [InlineData("bench-render", "--width", "0")]
+    public void Bad_counts_and_sizes_are_a_usage_error_with_exit_code_2(params string[] argv)
+    {
+        var stderr = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(stderr);
+        int code;
+        try { code = Program.Main(argv); }
+        finally { Console.SetError(before); }
+        Assert.Equal(2, code);
+        Assert.StartsWith("usage: Probe " + argv[0], stderr.ToString());
+    }
+}

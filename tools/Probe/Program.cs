@@ -41,9 +41,19 @@ public static class Program
             return 2;
         }
         Engine.Debug.echoToConsole = false;
-        var result = command(new Args(argv[1..]));
+        Dictionary<string, object?> result;
+        try
+        {
+            result = command(new Args(argv[1..]));
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"usage: Probe {argv[0]} [--option value ...]: {e.Message}");
+            return 2;
+        }
         Console.WriteLine(JsonSerializer.Serialize(result));
-        return 0;
+        // A probe that refused its work says so in its figures; that is never a success.
+        return result.ContainsKey("error") ? 2 : 0;
     }
 
     /// <summary>Runs one command in process and returns its figures, or null for an unknown command (for tests).</summary>
@@ -63,6 +73,23 @@ public sealed class Args(string[] argv)
         return i >= 0 && i + 1 < argv.Length ? argv[i + 1] : null;
     }
 
-    public int GetInt(string name, int fallback) => int.TryParse(Get(name), out var v) ? v : fallback;
+    // Options that may be zero; every other number is a count or a size and must be at least 1.
+    private static readonly HashSet<string> zeroAllowed = ["seed", "warmup", "kills", "idle-frames", "max-kill-ms", "kmh", "writers"];
+
+    /// <summary>A whole number option; one that is given but not a number, or out of range, is a usage error.</summary>
+    public int GetInt(string name, int fallback)
+    {
+        string? text = Get(name);
+        if (text is null) return fallback;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            throw new UsageException($"--{name} takes a whole number, not \"{text}\"");
+        if (name == "seed") return v;
+        int min = zeroAllowed.Contains(name) ? 0 : 1;
+        if (v < min) throw new UsageException($"--{name} must be at least {min}, not {v}");
+        return v;
+    }
     public string Get(string name, string fallback) => Get(name) ?? fallback;
 }
+
+/// <summary>A probe option that cannot be used; the probe prints a usage line and exits with 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
