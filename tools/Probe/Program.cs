@@ -41,24 +41,33 @@ public static class Program
             return 2;
         }
         Engine.Debug.echoToConsole = false;
-        Dictionary<string, object?> result;
-        try
+        var result = Run(argv)!;
+        // A probe that refused its work says so and fails; figures are printed only for work that was done.
+        if (result.TryGetValue("error", out var error))
         {
-            result = command(new Args(argv[1..]));
-        }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"usage: Probe {argv[0]} [--option value ...]: {e.Message}");
+            Console.Error.WriteLine(error as string is { } text && text.StartsWith("usage", StringComparison.Ordinal) ? $"{text}" : $"usage: Probe {argv[0]}: {error}");
             return 2;
         }
         Console.WriteLine(JsonSerializer.Serialize(result));
-        // A probe that refused its work says so in its figures; that is never a success.
-        return result.ContainsKey("error") ? 2 : 0;
+        return 0;
     }
 
-    /// <summary>Runs one command in process and returns its figures, or null for an unknown command (for tests).</summary>
-    internal static Dictionary<string, object?>? Run(string[] argv) =>
-        argv.Length > 0 && commands.TryGetValue(argv[0], out var command) ? command(new Args(argv[1..])) : null;
+    /// <summary>
+    /// Runs one command in process and returns its figures, or null for an unknown command (for tests). Options it
+    /// cannot use give figures with an "error" that starts with "usage".
+    /// </summary>
+    internal static Dictionary<string, object?>? Run(string[] argv)
+    {
+        if (argv.Length == 0 || !commands.TryGetValue(argv[0], out var command)) return null;
+        try
+        {
+            return command(new Args(argv[1..]));
+        }
+        catch (UsageException e)
+        {
+            return new() { ["error"] = $"usage: Probe {argv[0]} [--option value ...]: {e.Message}" };
+        }
+    }
 
     /// <summary>Adds a command; each measurement lives in its own file and registers here.</summary>
     internal static void Add(string name, Func<Args, Dictionary<string, object?>> run) => commands[name] = run;
