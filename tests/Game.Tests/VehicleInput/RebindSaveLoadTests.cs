@@ -130,6 +130,53 @@ public class RebindSaveLoadTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_for_a_binding_the_asset_no_longer_has_leaves_the_others_applied_and_is_saved_again()
+    {
+        const string stale = "{\"action\":\"Vehicle/Winch\",\"id\":\"0b6f7c1e-2f54-4c55-9a51-53a3c07bb1de\",\"path\":\"<Keyboard>/k\",\"interactions\":\"\",\"processors\":\"\"}";
+        MoveThrottleToU();
+        VEX_RebindSaveLoad.Save();
+        string stored = PlayerPrefs.GetString("rebinds");
+        PlayerPrefs.SetString("rebinds", stored.Replace("}]}", "}," + stale + "]}"));
+        Throttle.RemoveAllBindingOverrides();
+
+        var sceneManager = VEX_Singleton<VEX_SceneManager>.Instance;
+        _ = InputFixture.Manager;
+        fx.Frame();
+        Assert.Equal("<Keyboard>/u", Throttle.bindings[1].overridePath);
+        Assert.Equal(1f, ThrottleWith(Key.U));
+
+        // The player moves the brake too; leaving the scene saves both moves and still carries the stale entry.
+        InputFixture.Asset.actionMaps[0].actions[1].ApplyBindingOverride(0, "<Keyboard>/j");
+        Object.Destroy(sceneManager.gameObject);
+        fx.Frame();
+
+        using var doc = System.Text.Json.JsonDocument.Parse(PlayerPrefs.GetString("rebinds"));
+        var paths = doc.RootElement.GetProperty("bindings").EnumerateArray().Select(e => e.GetProperty("path").GetString()).ToList();
+        Assert.Equal(["<Keyboard>/j", "<Keyboard>/k", "<Keyboard>/u"], paths.Order(StringComparer.Ordinal));
+        Assert.Empty(fx.errors);
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"bindings\":[{\"action\":\"Vehicle/Throttle\",\"id\":\"%ID%\",\"path\":42}]}")]
+    public void A_stored_value_that_could_not_be_read_is_never_saved_over_in_that_run(string stored)
+    {
+        stored = stored.Replace("%ID%", Throttle.bindings[1].id.ToString());
+        PlayerPrefs.SetString("rebinds", stored);
+        var sceneManager = VEX_Singleton<VEX_SceneManager>.Instance;
+        _ = InputFixture.Manager;
+        fx.Frame();
+        MoveThrottleToU();
+
+        Object.Destroy(sceneManager.gameObject);
+        fx.Frame();
+        VEX_RebindSaveLoad.Save();
+
+        Assert.Equal(stored, PlayerPrefs.GetString("rebinds"));
+    }
+
+    [Fact]
     public void Without_the_input_actions_asset_save_and_load_do_nothing_and_say_so_once()
     {
         Resources.Register(VEX_InputActions.ResourceName, () => ScriptableObject.CreateInstance<VEX_Settings>());
