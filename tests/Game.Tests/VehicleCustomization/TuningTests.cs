@@ -71,4 +71,22 @@ public class TuningTests
         Assert.All(next.Lights!.Headlights, l => Assert.Equal(amber, l.GetLightColor()));
         Assert.Empty(f.Errors);
     }
+
+    [Fact]
+    public void Restore_before_the_first_initialisation_keeps_the_car_as_built_and_stores_that()
+    {
+        using var f = new CustomizationFixture();
+        var car = Engine.Object.Instantiate(CarTemplates.Get(CarTemplates.SportsCar)!, new System.Numerics.Vector3(0f, 0.05f, 0f), System.Numerics.Quaternion.Identity);
+        var wheel = car.FrontAxle!.leftWheelCollider!.WheelCollider!;
+        var (spring, damper, travel) = (wheel.suspensionSpring.spring, wheel.suspensionSpring.damper, wheel.suspensionDistance);
+
+        Customizer(car).CustomizationManager!.Restore();
+        f.Step(5);
+
+        Assert.Equal((spring, damper, travel), (wheel.suspensionSpring.spring, wheel.suspensionSpring.damper, wheel.suspensionDistance));
+        var stored = Stored(CarTemplates.SportsCar).GetProperty("customizationData");
+        Assert.Equal(spring, stored.GetProperty("suspensionSpringForceFront").GetSingle());
+        Assert.Equal(damper, stored.GetProperty("suspensionDamperFront").GetSingle());
+        Assert.Equal(travel, stored.GetProperty("suspensionDistanceFront").GetSingle());
+    }
 }

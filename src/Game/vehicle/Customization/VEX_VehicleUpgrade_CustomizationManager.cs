@@ -29,11 +29,16 @@ public class VEX_VehicleUpgrade_CustomizationManager : VEX_UpgradeComponent, IVE
         Apply(customizationData);
     }
 
-    /// <summary>Puts the car back to its set-up as built; the loadout's record follows.</summary>
+    /// <summary>
+    /// Puts the car back to its set-up as built; the loadout's record follows. Before the first initialisation the
+    /// car still is as built, so that set-up is taken first instead of applying the record's generic values.
+    /// </summary>
     public void Restore()
     {
         customizationData ??= new VEX_CustomizationData();
-        if (customizationDataDefault != null) Apply(customizationDataDefault);
+        customizationDataDefault ??= new VEX_CustomizationData();
+        if (!customizationDataDefault.initialized) Capture(customizationDataDefault);
+        Apply(customizationDataDefault);
         var loadout = Loadout;
         if (loadout == null) return;
         loadout.customizationData ??= new VEX_CustomizationData();
