@@ -126,6 +126,8 @@ public class UpgradeTests
         var car = f.Spawn();
         var upgrades = Customizer(car).UpgradeManager!;
         var nitrous = car.OtherAddonsManager!.Nos!;
+        // A car built with its nitrous switched off.
+        nitrous.enabled = false;
         upgrades.UpgradeNOSWithoutSave(0);
         Assert.False(nitrous.enabled);
 
@@ -158,5 +160,26 @@ public class UpgradeTests
         Assert.Contains("OtherAddonsManager couldn't found in the vehicle. VEX_VehicleUpgrade_NOS needs it to upgrade the NOS level", f.Errors);
         // The level was raised before the part found out, and it is still saved.
         Assert.Equal(1, Stored(CarTemplates.SportsCar).GetProperty("nosLevel").GetInt32());
+    }
+
+    [Fact]
+    public void A_car_built_with_nitrous_keeps_it_through_a_level_read_a_reload_and_a_restore()
+    {
+        using var f = new CustomizationFixture();
+        var car = f.Spawn();
+        var customizer = Customizer(car);
+        var nitrous = car.OtherAddonsManager!.Nos!;
+        Assert.True(nitrous.enabled);
+
+        Assert.Equal(0, customizer.UpgradeManager!.NOSLevel);
+        customizer.UpgradeManager.UpgradeEngine();
+        customizer.Load();
+        customizer.Initialize();
+        f.Step(2);
+        Assert.True(nitrous.enabled, "loading the stored level 0 switched the car's own nitrous off");
+
+        customizer.UpgradeManager.Restore();
+        Assert.True(nitrous.enabled, "restoring took away the nitrous the car was built with");
+        Assert.Empty(f.Errors);
     }
 }

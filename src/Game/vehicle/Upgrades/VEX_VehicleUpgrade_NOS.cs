@@ -1,7 +1,12 @@
-/// <summary>NOS upgrade: level 1 switches the car's nitrous add-on on.</summary>
+/// <summary>
+/// NOS upgrade: level 1 switches the car's nitrous add-on on; level 0 leaves the car as it was built, so a car built
+/// with nitrous keeps it whatever the stored level says.
+/// </summary>
 public class VEX_VehicleUpgrade_NOS : VEX_Component
 {
     private int _nosLevel;
+    // Whether the add-on was switched on as built, taken the first time this part touches it.
+    private bool? builtWithNos;
 
     public int NOSLevel
     {
@@ -27,13 +32,16 @@ public class VEX_VehicleUpgrade_NOS : VEX_Component
             enabled = false;
             return;
         }
-        nos.enabled = _nosLevel == 1;
+        builtWithNos ??= nos.enabled;
+        nos.enabled = _nosLevel == 1 || builtWithNos.Value;
     }
 
     public void Restore()
     {
         _nosLevel = 0;
         var nos = CarController?.OtherAddonsManager?.Nos;
-        if (nos != null) nos.enabled = false;
+        if (nos == null) return;
+        builtWithNos ??= nos.enabled;
+        nos.enabled = builtWithNos.Value;
     }
 }
