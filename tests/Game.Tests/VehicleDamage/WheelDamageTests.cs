@@ -82,4 +82,51 @@ public class WheelDamageTests
         Assert.True(damage.repaired);
         Assert.False(damage.repairNow);
     }
+
+    [Fact]
+    public void With_a_wheel_inactive_at_start_a_hit_still_pushes_the_wheel_it_lands_on()
+    {
+        using var f = new DamageFixture();
+        var template = CarTemplates.Get(CarTemplates.SportsCar)!;
+        var car = Object.Instantiate(template, new Vector3(3f, 2f, 4f), Quaternion.Identity);
+        car.Rigid!.isKinematic = true;
+        // A spare wheel, switched off, ahead of the others in the car's wheel list.
+        var wheels = car.AllWheelColliders;
+        var spare = wheels[0];
+        spare.gameObject.SetActive(false);
+        f.Step();
+        var damage = car.Damage!;
+        damage.maximumDamage = 0f;
+        var target = car.RearAxle!.rightWheelCollider!;
+        Assert.NotSame(spare, target);
+        var front = car.FrontAxle!;
+        var others = new[] { front.leftWheelCollider!, front.rightWheelCollider! }.Where(w => w != spare).ToDictionary(w => w, w => w.transform.localPosition);
+        var before = target.transform.localPosition;
+
+        car.OnCollisionEnter(f.Hit(30000f, target.transform.position));
+        f.Step();
+
+        Assert.True(Vector3.Distance(before, target.transform.localPosition) > 0.05f, "the wheel that was hit moved");
+        Assert.All(others, p => Assert.Equal(p.Value, p.Key.transform.localPosition));
+    }
+
+    [Fact]
+    public void A_collision_without_contact_points_dents_nothing_at_the_last_place_hit()
+    {
+        using var f = new DamageFixture();
+        var car = HeldSportsCar(f, 0f);
+        var damage = car.Damage!;
+        damage.maximumDamage = 0f;
+        var frontLeft = car.FrontAxle!.leftWheelCollider!;
+        car.OnCollisionEnter(f.Hit(30000f, frontLeft.transform.position));
+        f.Step();
+        var after = frontLeft.transform.localPosition;
+
+        var blind = f.Hit(30000f, frontLeft.transform.position);
+        blind.contacts = [];
+        car.OnCollisionEnter(blind);
+        f.Step();
+
+        Assert.Equal(after, frontLeft.transform.localPosition);
+    }
 }

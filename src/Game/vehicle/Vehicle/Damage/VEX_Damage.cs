@@ -224,12 +224,14 @@ public class VEX_Damage : VEX_Component
         if (impulse < minimumCollisionImpulse) impulse = 0f;
         impulse = MathF.Min(impulse, 10f);
         if (!(impulse > 0f)) return;
+        // Without a contact there is no place to dent; the last collision's place is not this one.
+        if (collision.contacts is not { Length: > 0 }) return;
 
         repairNow = false;
         repaired = false;
         deformingNow = true;
         deformed = false;
-        if (collision.contacts.Length > 0) contactPoint = collision.contacts[0];
+        contactPoint = collision.contacts[0];
 
         if (meshDeformation && meshFilters is { Length: > 0 }) DamageMesh(impulse);
         var car = CarController;
@@ -298,11 +300,13 @@ public class VEX_Damage : VEX_Component
         var list = wheels ?? [];
         float radius2 = wheelDamageRadius * wheelDamageRadius;
 
-        for (int i = 0; i < list.Length; i++)
+        // The wheel places follow the car's wheel list, inactive wheels included, which this list may leave out.
+        var order = car.AllWheelColliders;
+        foreach (var wheel in list)
         {
-            var wheel = list[i];
             if (wheel == null || !wheel.gameObject.activeInHierarchy) continue;
-            if (i >= damagedWheelData!.Length || i >= originalWheelData!.Length) continue;
+            int i = Array.IndexOf(order, wheel);
+            if (i < 0 || i >= damagedWheelData!.Length || i >= originalWheelData!.Length) continue;
             var engineWheel = wheel.WheelCollider;
             if (engineWheel == null) continue;
             Vector3 c = engineWheel.bounds.ClosestPoint(point);
