@@ -63,7 +63,7 @@ public class CoreProbeTests
     [Fact]
     public void Prefs_soak_kills_its_writers_and_finds_every_committed_key()
     {
-        var figures = Run("prefs-soak", "--kills", "2", "--max-kill-ms", "300");
+        var figures = RunApart("prefs-soak", "--kills", "2", "--max-kill-ms", "300");
         Assert.Equal(2, Number(figures, "kills"));
         Assert.True(Number(figures, "committed") > 0, "the killed writers committed nothing, so nothing was checked");
         Assert.Equal(0, Number(figures, "lost"));

@@ -25,7 +25,18 @@ internal static class ProbeRun
     public static Dictionary<string, object?> RunInWindow(string command, params string[] options)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display");
-        var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+        return RunApart(true, command, options);
+    }
+
+    /// <summary>
+    /// A headless probe run in a process of its own: for probes that start and kill processes themselves, after
+    /// which this test process could no longer open a window of its own.
+    /// </summary>
+    public static Dictionary<string, object?> RunApart(string command, params string[] options) => RunApart(false, command, options);
+
+    private static Dictionary<string, object?> RunApart(bool window, string command, string[] options)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -38,6 +49,12 @@ internal static class ProbeRun
         var stderr = probe.StandardError.ReadToEndAsync();
         string stdout = probe.StandardOutput.ReadToEnd();
         Assert.True(probe.WaitForExit(180_000), $"{command} did not finish");
+        if (window && probe.ExitCode != 0)
+        {
+            // A loaded or vanished X server can refuse the connection; that is no fault of the probe.
+            string said = stdout + stderr.GetAwaiter().GetResult();
+            Skip.If(said.Contains("Failed to open display") || said.Contains("No window can be opened"), $"the display refused the window ({command})");
+        }
         Assert.True(probe.ExitCode == 0, $"{command} exited with {probe.ExitCode}: {stderr.GetAwaiter().GetResult()}");
         string json = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.TrimStart().StartsWith('{'));
         using var doc = System.Text.Json.JsonDocument.Parse(json);
