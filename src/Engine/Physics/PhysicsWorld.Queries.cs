@@ -150,13 +150,35 @@ internal sealed partial class PhysicsWorld
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
+        CollectRayHits(origin, direction, maxDistance, mask, triggers);
+        return Sorted(rayBest);
+    }
+
+    /// <summary>As <see cref="RaycastAll"/>, into the caller's buffer: the nearest hits that fit, nearest first.</summary>
+    internal int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int mask, QueryTriggerInteraction triggers)
+    {
+        CollectRayHits(origin, direction, maxDistance, mask, triggers);
+        raySorted.Clear();
+        foreach (var h in rayBest.Values) raySorted.Add(h);
+        raySorted.Sort(NearestFirst);
+        int n = Math.Min(raySorted.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = raySorted[i];
+        return n;
+    }
+
+    // The reused scratch of the all-hits rays, so that a query made every step allocates nothing.
+    private readonly Dictionary<Collider, RaycastHit> rayBest = new();
+    private readonly List<RaycastHit> raySorted = new();
+
+    private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers)
+    {
+        rayBest.Clear();
         SetQuery(mask, triggers);
         var dir = Direction(direction, out bool ok);
-        if (!ok) return [];
+        if (!ok) return;
         float limit = Limit(maxDistance);
         candidates.Clear();
         world.DynamicTree.Query(candidates, (JVector)origin, (JVector)dir);
-        var best = new Dictionary<Collider, RaycastHit>();
         foreach (var proxy in candidates)
         {
             if (proxy is not RigidBodyShape s || OwnerIfAccepted(s) is not { } c) continue;
@@ -171,20 +193,21 @@ internal sealed partial class PhysicsWorld
                 if (!s.RayCast(origin, dir, out var jn, out lambda) || lambda > limit) continue;
                 normal = jn;
             }
-            if (best.TryGetValue(c, out var old) && old.distance <= lambda) continue;
-            best[c] = new RaycastHit { point = origin + dir * lambda, normal = normal, distance = lambda, collider = c };
+            if (rayBest.TryGetValue(c, out var old) && old.distance <= lambda) continue;
+            rayBest[c] = new RaycastHit { point = origin + dir * lambda, normal = normal, distance = lambda, collider = c };
         }
-        return Sorted(best);
     }
+
+    private static readonly Comparison<RaycastHit> NearestFirst = static (x, y) =>
+    {
+        int c = x.distance.CompareTo(y.distance);
+        return c != 0 ? c : x.collider.GetInstanceID().CompareTo(y.collider.GetInstanceID());
+    };
 
     private static RaycastHit[] Sorted(Dictionary<Collider, RaycastHit> best)
     {
         var hits = best.Values.ToArray();
-        Array.Sort(hits, static (x, y) =>
-        {
-            int c = x.distance.CompareTo(y.distance);
-            return c != 0 ? c : x.collider.GetInstanceID().CompareTo(y.collider.GetInstanceID());
-        });
+        Array.Sort(hits, NearestFirst);
         return hits;
     }
 
