@@ -130,6 +130,24 @@ public class QM_Player : Behaviour
         }
     }
 
+    /// <summary>
+    /// The authoring step: the car gets the steering aid, and a rigid body tuned for the highway when it has none yet
+    /// (a car that already has one keeps its own mass and damping).
+    /// </summary>
+    public void Reset()
+    {
+        if (GetComponent<Rigidbody>() == null)
+        {
+            var body = gameObject.AddComponent<Rigidbody>();
+            body.mass = 1350f;
+            body.linearDamping = 0.01f;
+            body.angularDamping = 0.35f;
+            body.interpolation = RigidbodyInterpolation.Interpolate;
+            body.collisionDetectionMode = CollisionDetectionMode.Discrete;
+        }
+        if (GetComponent<QM_PlayerStabilizer>() == null) gameObject.AddComponent<QM_PlayerStabilizer>();
+    }
+
     public override void Awake()
     {
         hornSource = QM_CreateAudioSource.NewAudioSource(gameObject, "Horn", 10f, 100f, 1f, Settings?.hornClip, true, false, false);
