@@ -95,7 +95,8 @@ public class QM_Player : Behaviour
         }
     }
 
-    public QM_PathManager? PathManager
+    /// <summary>The scene's road path; one is made when the scene has none.</summary>
+    public QM_PathManager PathManager
     {
         get
         {
@@ -473,7 +474,7 @@ public class QM_Player : Behaviour
         var decal = Settings?.resetDecal;
         if (decal != null)
         {
-            var copy = Instantiate(decal.gameObject, transform);
+            var copy = Instantiate(decal, transform);
             copy.transform.SetLocalPositionAndRotation(Vector3.zero, Quaternion.Identity);
             copy.SetActive(true);
         }
@@ -582,48 +583,14 @@ public class QM_Player : Behaviour
     /// <summary>The lane whose closest point is nearest to <paramref name="position"/>; the earlier lane wins a tie.</summary>
     public QM_Lane? FindClosestLane(Vector3 position)
     {
-        var lane = QM_PlayerStabilizer.ClosestLane(LaneManager, position);
+        var lane = QM_LaneManager.FindClosestLane(LaneManager, position);
         if (lane == null) LogOnce(ref missingLanesLogged, "no lanes in this scene; the car counts as on its own side of the road");
         return lane;
     }
 
-    /// <summary>The closest point of the road path to <paramref name="targetPosition"/>; the path needs two points.</summary>
+    /// <summary>The closest point of the road path to <paramref name="targetPosition"/> and the path's direction there.</summary>
     public Vector3 FindClosestPointOnPath(Vector3 targetPosition, out Vector3 pathDirection)
-    {
-        var points = PathManager?.pathPoints;
-        pathDirection = Vector3.forward;
-        if (points == null || points.Count < 2) return Vector3.zero;
-        var first = points[0] != null ? points[0].position : Vector3.zero;
-        var second = points[1] != null ? points[1].position : Vector3.zero;
-        var best = first;
-        float bestDistance = Vector3.Distance(targetPosition, first);
-        pathDirection = second - first;
-        for (int i = 0; i < points.Count - 1; i++)
-        {
-            if (points[i] == null || points[i + 1] == null) continue;
-            var a = points[i].position;
-            var b = points[i + 1].position;
-            var q = ProjectPointOnLineSegment(a, b, targetPosition);
-            float d = Vector3.Distance(targetPosition, q);
-            // Strictly nearer only: on a tie the earlier segment keeps the answer.
-            if (d < bestDistance)
-            {
-                best = q;
-                bestDistance = d;
-                pathDirection = b - a;
-            }
-        }
-        return best;
-    }
-
-    private static Vector3 ProjectPointOnLineSegment(Vector3 pointA, Vector3 pointB, Vector3 point)
-    {
-        var d = pointB - pointA;
-        float length = Vector3.Dot(d, d);
-        if (length < float.Epsilon) return pointA;
-        float t = Mathf.Clamp01(Vector3.Dot(point - pointA, d) / length);
-        return pointA + t * d;
-    }
+        => PathManager.FindClosestPointOnPath(targetPosition, out pathDirection);
 
     private void LogOnce(ref bool logged, string what)
     {

@@ -1,6 +1,7 @@
 /// <summary>
 /// The race flow of a gameplay scene. Not built yet: for now it names the game modes, which the stored best scores and
-/// the menu already use, and carries the race state the traffic reads.
+/// the menu already use, carries the race state the traffic and the player's car read, and takes the end of the race
+/// the player's car reports.
 /// </summary>
 public class QM_GamePlayManager : Behaviour
 {
@@ -23,6 +24,7 @@ public class QM_GamePlayManager : Behaviour
 
     /// <summary>True from the end of the countdown until the crash.</summary>
     public bool gameStarted;
+    public QM_Player? player;
     public DayOrNight dayOrNight = DayOrNight.Day;
     public Mode mode = Mode.OneWay;
 
@@ -36,5 +38,12 @@ public class QM_GamePlayManager : Behaviour
             if (instance == null) instance = FindObjectOfType<QM_GamePlayManager>();
             return instance;
         }
+    }
+
+    /// <summary>The player's race is over; it has been paid the four money sums in <paramref name="scores"/>.</summary>
+    public void CrashedPlayer(QM_Player crashed, int[] scores)
+    {
+        gameStarted = false;
+        QM_Events.Event_OnPlayerDied(crashed, scores);
     }
 }

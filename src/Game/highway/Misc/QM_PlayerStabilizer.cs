@@ -49,31 +49,7 @@ public class QM_PlayerStabilizer : Behaviour
     }
 
     /// <summary>The lane whose closest point is nearest to <paramref name="position"/>; the earlier lane wins a tie.</summary>
-    public QM_Lane? FindClosestLane(Vector3 position) => ClosestLane(QM_LaneManager.Instance, position);
-
-    /// <summary>
-    /// Over the manager's lane entries in order, the lane whose closest point is nearest (strictly nearer wins, so the
-    /// earlier lane keeps a tie); null without a manager or lanes.
-    /// </summary>
-    public static QM_Lane? ClosestLane(QM_LaneManager? manager, Vector3 position)
-    {
-        if (manager == null || manager.lanes == null || manager.lanes.Length == 0) return null;
-        QM_Lane? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var entry in manager.lanes)
-        {
-            var lane = entry?.lane;
-            if (lane == null) continue;
-            var p = lane.FindClosestPointOnPath(position, out _);
-            float d = (p - position).sqrMagnitude;
-            if (best == null || d < bestDistance)
-            {
-                best = lane;
-                bestDistance = d;
-            }
-        }
-        return best;
-    }
+    public QM_Lane? FindClosestLane(Vector3 position) => QM_LaneManager.FindClosestLane(QM_LaneManager.Instance, position);
 
     // On the ground plane and of unit length; zero when there is no heading to speak of.
     private static Vector3 Flat(Vector3 v)

@@ -55,6 +55,31 @@ public class QM_LaneManager : Behaviour
     }
 
     /// <summary>
+    /// Of <paramref name="manager"/>'s lanes that have waypoints, the one whose closest point is nearest to
+    /// <paramref name="position"/> (strictly nearer wins, so the earlier lane keeps a tie); null without a manager or
+    /// such a lane. The lane assist and the player's car rules all take their lane this way.
+    /// </summary>
+    public static QM_Lane? FindClosestLane(QM_LaneManager? manager, Vector3 position)
+    {
+        if (manager == null || manager.lanes == null || manager.lanes.Length == 0) return null;
+        QM_Lane? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var entry in manager.lanes)
+        {
+            var lane = entry?.lane;
+            // A lane without waypoints yet has no point to offer (its answer would be the world origin).
+            if (lane == null || !lane.TryFindClosestPointOnPath(position, out var p, out _)) continue;
+            float d = (p - position).sqrMagnitude;
+            if (best == null || d < bestDistance)
+            {
+                best = lane;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
     /// The point of <paramref name="lane"/> nearest to <paramref name="targetPosition"/>, when the lane is one of this
     /// manager's and has a polyline; otherwise the zero point and world forward.
     /// </summary>

@@ -214,26 +214,7 @@ public class VEX_Input : VEX_Component
     private static Vector3 Flat(Vector3 v) => new Vector3(v.X, 0f, v.Z).normalized;
 
     /// <summary>The lane of the scene's lane manager whose closest point is nearest; null without lanes.</summary>
-    public QM_Lane? FindClosestLane(Vector3 position)
-    {
-        var manager = QM_LaneManager.Instance;
-        if (manager == null || manager.lanes == null || manager.lanes.Length == 0) return null;
-        QM_Lane? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var entry in manager.lanes)
-        {
-            var lane = entry?.lane;
-            // A lane without waypoints yet has no point to offer (its answer would be the world origin).
-            if (lane == null || !lane.TryFindClosestPointOnPath(position, out var p, out _)) continue;
-            float d = (p - position).sqrMagnitude;
-            if (best == null || d < bestDistance)
-            {
-                best = lane;
-                bestDistance = d;
-            }
-        }
-        return best;
-    }
+    public QM_Lane? FindClosestLane(Vector3 position) => QM_LaneManager.FindClosestLane(QM_LaneManager.Instance, position);
 
     /// <summary>Shapes the clamped values for driving.</summary>
     public void VehicleControlledInputs()
