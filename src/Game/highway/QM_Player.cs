@@ -13,6 +13,8 @@ public class QM_Player : Behaviour
     /// <summary>Raised for every near miss with the bonus it paid and the side it was on.</summary>
     public static event onNearMiss? OnNearMiss;
 
+    static QM_Player() => Host.Resetting += () => OnNearMiss = null;
+
     public VEX_CarController? carController;
     public Rigidbody? rigid;
     public QM_Settings? settings;
