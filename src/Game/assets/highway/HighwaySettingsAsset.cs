@@ -11,6 +11,7 @@ public static class HighwaySettingsAsset
         int registered = SceneManager.GetBuildIndexByName(Scenes.MainMenu);
         s.mainMenuSceneIndex = registered >= 0 ? registered : Scenes.MainMenuIndex;
         HighwaySounds.Fill(s);
+        PlayerContent.Fill(s);
         return s;
     }
 }

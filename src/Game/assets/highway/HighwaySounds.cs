@@ -1,9 +1,9 @@
 namespace Kavrolo;
 
 /// <summary>
-/// The highway game's own sounds, made in code: interface clicks and swooshes, the near-miss chime, the results
-/// counter, the bomb's beep, the horn and the siren. The horn, the siren and the counter loop without a seam. Clips
-/// are made once per process, like the car sounds.
+/// The highway game's own sounds, made in code: interface clicks and swooshes, the near-miss chime and the results
+/// counter, which loops without a seam. Clips are made once per process, like the car sounds. The player's car sounds
+/// (horn, siren, bomb) are <see cref="PlayerSounds"/>.
 /// </summary>
 public static class HighwaySounds
 {
@@ -16,9 +16,6 @@ public static class HighwaySounds
         s.nearMissAudioClip = Clip("UI_NearMiss", NearMiss);
         s.labelSlideAudioClip = Clip("UI_Slide", () => Swoosh("UI_Slide", 0.28f, 1800f, 7000f, 31));
         s.countingPointsAudioClip = Clip("UI_Counting", Counting);
-        s.bombTimerAudioClip = Clip("Bomb_Beep", () => AudioSynth.Beep("Bomb_Beep", 1250f, 0.12f, 0.7f));
-        s.hornClip = Clip("Horn", Horn);
-        s.sirenAudioClip = Clip("Siren", Siren);
     }
 
     private static AudioClip Clip(string name, Func<AudioClip> make)
@@ -100,49 +97,6 @@ public static class HighwaySounds
         return AudioClip.FromSamples("UI_Counting", d, 1, Rate);
     }
 
-    // Two reedy notes a minor third apart, as car horns are tuned; whole cycles of both over the loop.
-    private static AudioClip Horn()
-    {
-        const double seconds = 1.0;
-        int frames = (int)(seconds * Rate);
-        double low = Math.Round(415 * seconds) / seconds, high = Math.Round(494 * seconds) / seconds;
-        var d = new float[frames];
-        for (int n = 0; n < frames; n++)
-        {
-            double t = n / (double)Rate;
-            d[n] = (float)(Reed(2 * Math.PI * low * t) + Reed(2 * Math.PI * high * t));
-        }
-        Normalise(d, 0.7f);
-        return AudioClip.FromSamples("Horn", d, 1, Rate);
-    }
-
-    // A buzzing, square-ish tone: the odd harmonics of a diaphragm horn.
-    private static double Reed(double phase) =>
-        Math.Sin(phase) + 0.5 * Math.Sin(3 * phase) + 0.3 * Math.Sin(5 * phase) + 0.15 * Math.Sin(7 * phase) + 0.2 * Math.Sin(2 * phase);
-
-    // A wail rising and falling between 650 and 1450 Hz every two seconds. The sweep is symmetric, so the phase gained
-    // over one loop is fixed; the top frequency is nudged so that it comes to whole cycles and the loop has no seam.
-    private static AudioClip Siren()
-    {
-        const double seconds = 2.0, lowHz = 650;
-        double highHz = 1450;
-        // Mean frequency over the sweep times its length is the number of cycles.
-        double cycles = Math.Round((lowHz + highHz) / 2 * seconds);
-        highHz = 2 * cycles / seconds - lowHz;
-        int frames = (int)(seconds * Rate);
-        var d = new float[frames];
-        double phase = 0;
-        for (int n = 0; n < frames; n++)
-        {
-            double x = n / (double)frames;
-            double hz = lowHz + (highHz - lowHz) * (0.5 - 0.5 * Math.Cos(2 * Math.PI * x));
-            d[n] = (float)(Math.Sin(phase) + 0.25 * Math.Sin(2 * phase) + 0.1 * Math.Sin(3 * phase));
-            phase += 2 * Math.PI * hz / Rate;
-        }
-        Normalise(d, 0.65f);
-        return AudioClip.FromSamples("Siren", d, 1, Rate);
-    }
-
     private static void Fade(float[] d, float inSeconds, float outSeconds)
     {
         int a = Math.Max(1, (int)(inSeconds * Rate)), b = Math.Max(1, (int)(outSeconds * Rate));
@@ -151,14 +105,5 @@ public static class HighwaySounds
             float k = Math.Min(1f, Math.Min(n / (float)a, (d.Length - 1 - n) / (float)b));
             d[n] *= Math.Max(0f, k);
         }
-    }
-
-    private static void Normalise(float[] d, float peak)
-    {
-        float max = 0f;
-        foreach (var v in d) max = MathF.Max(max, MathF.Abs(v));
-        if (max <= 0f) return;
-        float k = peak / max;
-        for (int n = 0; n < d.Length; n++) d[n] *= k;
     }
 }

@@ -8,27 +8,50 @@ public static class PlayerContent
 {
     public const string ExplosionTemplate = "QM_Explosion";
 
-    /// <summary>Puts the player's race clips and the explosion into the highway settings.</summary>
+    /// <summary>Puts the player's car sounds and the explosion into the highway settings.</summary>
     public static void Fill(QM_Settings s)
     {
         s.hornClip = PlayerSounds.Horn;
         s.sirenAudioClip = PlayerSounds.Siren;
         s.bombTimerAudioClip = PlayerSounds.BombBeep;
-        s.nearMissAudioClip = PlayerSounds.NearMissWhoosh;
         if (!Templates.Exists(ExplosionTemplate)) Templates.Register(ExplosionTemplate, BuildExplosion);
         s.explosionEffect = Templates.Get(ExplosionTemplate);
     }
 
     /// <summary>
     /// Makes a car template a player's car: the highway rules with their steering aid, and the bomb (inactive outside
-    /// the bomb mode) with its lamp at <paramref name="bombPosition"/> in the car's own space.
+    /// the bomb mode) strapped to the roof just behind the middle, where the chase camera sees its lamp.
     /// </summary>
+    public static QM_Player AddPlayerRules(GameObject car) => AddPlayerRules(car, RoofBack(car));
+
+    /// <summary>As <see cref="AddPlayerRules(GameObject)"/>, with the bomb at <paramref name="bombPosition"/> in the car's own space.</summary>
     public static QM_Player AddPlayerRules(GameObject car, Vector3 bombPosition)
     {
         var player = car.GetComponent<QM_Player>() ?? car.AddComponent<QM_Player>();
         player.Reset();
         if (car.transform.Find("QM_Bomb") == null) BuildBomb(car.transform, bombPosition);
         return player;
+    }
+
+    // The top of the car's bodywork a little behind the middle, in the car's own space.
+    private static Vector3 RoofBack(GameObject car)
+    {
+        Bounds? union = null;
+        foreach (var r in car.GetComponentsInChildren<Renderer>(true))
+        {
+            if (r is ParticleSystemRenderer or TrailRenderer) continue;
+            var b = r.bounds;
+            if (union is { } u)
+            {
+                u.Encapsulate(b);
+                union = u;
+            }
+            else union = b;
+        }
+        if (union is not { } all) return new Vector3(0f, 1.4f, -0.6f);
+        var centre = car.transform.InverseTransformPoint(all.center);
+        var top = car.transform.InverseTransformPoint(all.max);
+        return new Vector3(0f, top.Y + 0.06f, centre.Z - 0.12f * all.size.Z);
     }
 
     // A small black case strapped to the car with a red lamp that blinks with the timer.

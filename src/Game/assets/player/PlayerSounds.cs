@@ -2,7 +2,7 @@ namespace Kavrolo;
 
 /// <summary>
 /// The sounds of the player's car in a race, all made in code: the horn and the siren that replaces it, the bomb's
-/// timer beep and its explosion, and the rush of air of a near miss. Clips are made once per process, like the car's.
+/// timer beep and its explosion. Clips are made once per process, like the car's.
 /// </summary>
 public static class PlayerSounds
 {
@@ -12,7 +12,7 @@ public static class PlayerSounds
     /// <summary>A twin-tone car horn (two trumpets a third apart), looping while it is held.</summary>
     public static AudioClip Horn => Clip("Horn", MakeHorn);
 
-    /// <summary>A police wail, looping: up and down an octave every two seconds.</summary>
+    /// <summary>A police wail, looping: up and back down once every two seconds.</summary>
     public static AudioClip Siren => Clip("Siren", MakeSiren);
 
     /// <summary>The bomb timer's short electronic beep.</summary>
@@ -20,9 +20,6 @@ public static class PlayerSounds
 
     /// <summary>The bomb going off: a crack, a deep boom, a rolling tail and debris coming down.</summary>
     public static AudioClip Explosion => Clip("Explosion", MakeExplosion);
-
-    /// <summary>The rush of air of a car flashing past the window.</summary>
-    public static AudioClip NearMissWhoosh => Clip("Near_Miss_Whoosh", MakeWhoosh);
 
     private static AudioClip Clip(string name, Func<AudioClip> make)
     {
@@ -42,7 +39,6 @@ public static class PlayerSounds
     {
         int frames = Rate;
         var d = new float[frames];
-        var rng = new Rng(71);
         foreach (var (hz, level) in new[] { (410.0, 1.0), (510.0, 0.85) })
         {
             for (int n = 0; n < frames; n++)
@@ -65,18 +61,18 @@ public static class PlayerSounds
             for (int n = 0; n < frames; n++) bright[n] = (float)bell.BandPass(d[n], 2500.0, 1.2);
         for (int n = 0; n < frames; n++)
         {
-            double x = 0.55 * d[n] + 0.9 * bright[n] + 0.01 * (rng.Next01() * 2 - 1);
+            double x = 0.55 * d[n] + 0.9 * bright[n];
             d[n] = (float)Math.Tanh(1.6 * x);
         }
         Normalise(d, 0.8f);
-        return AudioClip.FromSamples("Horn", d, 1, Rate);
+        return AudioClip.FromSamples("Horn", StartWhereCalm(d), 1, Rate);
     }
 
     // An electronic siren: a square-ish tone through a horn speaker, sweeping 650 to 1350 Hz and back. The sweep is
-    // a whole number of periods of a sine around 1000 Hz, so the phase closes after four seconds.
+    // one whole period of a sine around 1000 Hz, so the phase closes after two seconds.
     private static AudioClip MakeSiren()
     {
-        const double seconds = 4.0, centre = 1000.0, depth = 350.0, sweepHz = 0.5;
+        const double seconds = 2.0, centre = 1000.0, depth = 350.0, sweepHz = 0.5;
         int frames = (int)(seconds * Rate);
         var d = new float[frames];
         double phase = 0;
@@ -93,7 +89,7 @@ public static class PlayerSounds
         for (int pass = 0; pass < 2; pass++)
             for (int n = 0; n < frames; n++) shaped[n] = (float)speaker.LowPass(d[n], 4500.0, 0.8);
         Normalise(shaped, 0.75f);
-        return AudioClip.FromSamples("Siren", shaped, 1, Rate);
+        return AudioClip.FromSamples("Siren", StartWhereCalm(shaped), 1, Rate);
     }
 
     // A countdown beep: a bright 2.2 kHz tone with a touch of its octave, sharp on and quickly gone.
@@ -171,32 +167,24 @@ public static class PlayerSounds
         return AudioClip.FromSamples("Explosion", d, 1, Rate);
     }
 
-    // Air torn by a car passing close at speed: noise through a resonant band that sweeps down as the car goes by
-    // (the Doppler drop), swelling in and fading out, over a low rush of the other car's tyres.
-    private static AudioClip MakeWhoosh()
+    // The loops are seamless wherever they start; starting where the wave bends least also lets the first sample follow
+    // on from the last two as a straight line would, which a resampling mixer handles best.
+    private static float[] StartWhereCalm(float[] d)
     {
-        const double seconds = 0.75, peak = 0.28;
-        int frames = (int)(seconds * Rate);
-        var d = new float[frames];
-        var rng = new Rng(57);
-        var band = new Svf();
-        var low = new Svf();
-        for (int n = 0; n < frames; n++)
+        int n = d.Length, best = 0;
+        float calmest = float.MaxValue;
+        for (int i = 0; i < n; i++)
         {
-            double t = n / (double)Rate;
-            double white = rng.Next01() * 2 - 1;
-            // The band falls from about 3 kHz to 500 Hz, fastest as the car draws level.
-            double sweep = 1 / (1 + Math.Exp((t - peak) / 0.07));
-            double centre = 500 + 2500 * sweep;
-            double air = band.BandPass(white, centre, 1.6);
-            double tyres = low.LowPass(white, 350, 0.7);
-            // Swell to the moment of passing, then die away a little slower than it came.
-            double env = t < peak ? Math.Pow(t / peak, 2.2) : Math.Exp(-(t - peak) * 7.5);
-            d[n] = (float)(env * (air * 1.4 + tyres * 0.6));
+            float bend = MathF.Abs(d[(i + 1) % n] - 2f * d[i] + d[(i + n - 1) % n]);
+            if (bend < calmest)
+            {
+                calmest = bend;
+                best = i;
+            }
         }
-        FadeOut(d, 0.03);
-        Normalise(d, 0.8f);
-        return AudioClip.FromSamples("Near_Miss_Whoosh", d, 1, Rate);
+        var r = new float[n];
+        for (int i = 0; i < n; i++) r[i] = d[(best + i) % n];
+        return r;
     }
 
     private static void FadeOut(float[] d, double seconds)
