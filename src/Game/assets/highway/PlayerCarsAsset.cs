@@ -54,7 +54,7 @@ public static class PlayerCarsAsset
         var d = CarTemplates.Design(design) ?? throw new InvalidOperationException($"There is no car design named '{design}'.");
         d.name = TemplatePrefix + design;
         var root = CarBuilder.Build(d);
-        root.AddComponent<QM_Player>();
+        PlayerContent.AddPlayerRules(root);
         var customizer = root.GetComponentInChildren<VEX_Customizer>(true);
         if (customizer != null) customizer.autoSave = false;
         return root;
