@@ -59,6 +59,7 @@ public class QM_Player : Behaviour
     private const float HitMemory = 1f;
 
     private bool missingRaceFlowLogged, missingLanesLogged, missingAeroLogged;
+    private float nextFlowLookup;
     private RaycastHit[] hits = new RaycastHit[8];
 
     public VEX_CarController? CarController
@@ -88,11 +89,17 @@ public class QM_Player : Behaviour
         }
     }
 
+    /// <summary>The race flow; none in the menus. While there is none it is looked for again twice a second.</summary>
     public QM_GamePlayManager? GameplayManager
     {
         get
         {
-            if (gamePlayManager == null) gamePlayManager = QM_GamePlayManager.Instance;
+            if (gamePlayManager == null && Time.unscaledTime >= nextFlowLookup)
+            {
+                gamePlayManager = QM_GamePlayManager.Instance;
+                // Searching the scene costs; a scene without a race (the menus, the test roads) is not searched every frame.
+                if (gamePlayManager == null) nextFlowLookup = Time.unscaledTime + 0.5f;
+            }
             return gamePlayManager;
         }
     }
@@ -168,9 +175,20 @@ public class QM_Player : Behaviour
         var wheel = GetComponentInChildren<WheelCollider>(true);
         if (wheel == null) return;
         var from = wheel.transform.position;
-        if (!Physics.Raycast(from, Vector3.down, out var hit, 10f, Physics.DefaultRaycastLayers)) return;
+        // The wheel sits inside the car's own body, which the ray would meet first; the ground is the nearest other hit.
+        int count = Physics.RaycastNonAlloc(from, Vector3.down, hits, 10f, Physics.DefaultRaycastLayers);
+        float ground = float.NaN;
+        for (int i = 0; i < count; i++)
+        {
+            var c = hits[i].collider;
+            if (c == null || c.transform == transform || c.transform.IsChildOf(transform)) continue;
+            ground = hits[i].point.Y;
+            break;
+        }
+        if (float.IsNaN(ground)) return;
+        // The wheel's mount ends up a radius and half its travel above the ground, wherever the car's own origin is.
         var p = transform.position;
-        float y = hit.point.Y + MathF.Abs(p.Y - from.Y) + wheel.radius + 0.5f * wheel.suspensionDistance;
+        float y = ground + (p.Y - from.Y) + wheel.radius + 0.5f * wheel.suspensionDistance;
         transform.position = new Vector3(p.X, y, p.Z);
     }
 
