@@ -22,6 +22,10 @@ public sealed class CarDesign
     public CarTrim[] trims = [];
     /// <summary>A painted panel over the top of the glasshouse, so the glass reads as windows rather than a dark box.</summary>
     public bool paintedRoof = true;
+    /// <summary>Size of each head and tail lamp's glass (width, height, depth).</summary>
+    public Vector3 headLampSize = new(0.34f, 0.11f, 0.08f), tailLampSize = new(0.34f, 0.11f, 0.08f);
+    /// <summary>Where the lamps sit on the nose and tail: share of the half width out from the middle, share of the height up.</summary>
+    public Vector2 headLampPlace = new(0.62f, 0.68f), tailLampPlace = new(0.7f, 0.72f);
     public Color paint = new(0.8f, 0.1f, 0.08f);
     public Color glass = new(0.08f, 0.1f, 0.13f);
     public Color rim = new(0.7f, 0.7f, 0.72f);

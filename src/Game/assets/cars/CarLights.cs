@@ -41,12 +41,12 @@ public static class CarLights
                     Quaternion.Euler(4f, side * 3f, 0f), glass, HeadGlow * 0.2f, 5f, 0.7f, 0.35f);
                 Beam(low, LightType.Spot, 38f, 75f, 45f);
 
-                var highGlass = Lens(model, "HighBeamLamp_" + s, small, headGlass, at + new Vector3(-side * 0.25f, 0f, 0f));
+                var highGlass = Lens(model, "HighBeamLamp_" + s, small, headGlass, at + new Vector3(-side * (design.headLampSize.X * 0.5f + 0.08f), 0f, 0f));
                 var high = Lamp(box, "Headlight_HighBeam_" + s, VEX_Light.LightType.Headlight_HighBeam, highGlass.transform.localPosition + new Vector3(0f, 0f, 0.05f),
                     Quaternion.Euler(1f, 0f, 0f), highGlass, HeadGlow * 0.2f, 6f, 0.7f, 0.4f);
                 Beam(high, LightType.Spot, 75f, 40f, 20f);
 
-                var frontIndicator = Lens(model, "IndicatorLamp_F" + s, strip, amberGlass, at + new Vector3(side * 0.05f, -0.085f, 0f));
+                var frontIndicator = Lens(model, "IndicatorLamp_F" + s, strip, amberGlass, at + new Vector3(side * 0.05f, -(design.headLampSize.Y * 0.5f + 0.03f), 0f));
                 Lamp(box, "Indicator_F" + s, Indicator(side), frontIndicator.transform.localPosition + new Vector3(0f, 0f, 0.04f),
                     Quaternion.identity, frontIndicator, AmberGlow, 1f, 0.8f, 0.25f);
             }
@@ -60,12 +60,12 @@ public static class CarLights
                     back, glass, RedGlow * 1.2f, 1.5f, 0.6f, 0.25f);
                 Beam(brake, LightType.Point, 4f, 0f, 0f);
 
-                var reverseGlass = Lens(model, "ReverseLamp_" + s, small, clearGlass, at + new Vector3(-side * 0.25f, 0f, 0f));
+                var reverseGlass = Lens(model, "ReverseLamp_" + s, small, clearGlass, at + new Vector3(-side * (design.tailLampSize.X * 0.5f + 0.08f), 0f, 0f));
                 var reverse = Lamp(box, "Reverselight_" + s, VEX_Light.LightType.Reverselight, reverseGlass.transform.localPosition + new Vector3(0f, 0f, -0.05f),
                     Quaternion.Euler(15f, 180f, 0f), reverseGlass, ReverseGlow * 0.8f, 1.2f, 0.6f, 0.2f);
                 Beam(reverse, LightType.Spot, 10f, 110f, 70f);
 
-                var rearIndicator = Lens(model, "IndicatorLamp_R" + s, strip, amberGlass, at + new Vector3(side * 0.05f, -0.085f, 0f));
+                var rearIndicator = Lens(model, "IndicatorLamp_R" + s, strip, amberGlass, at + new Vector3(side * 0.05f, -(design.tailLampSize.Y * 0.5f + 0.03f), 0f));
                 Lamp(box, "Indicator_R" + s, Indicator(side), rearIndicator.transform.localPosition + new Vector3(0f, 0f, -0.04f),
                     back, rearIndicator, AmberGlow, 1f, 0.8f, 0.25f);
             }

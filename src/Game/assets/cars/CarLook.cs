@@ -48,15 +48,18 @@ public static class CarLook
         var tail = design.bodyStations[0];
         var head = Lamp(new Color(1f, 0.97f, 0.85f), new Color(1f, 0.95f, 0.8f));
         var rearLamp = Lamp(new Color(0.75f, 0.04f, 0.03f), new Color(0.9f, 0.05f, 0.03f));
-        var lamp = MeshBuilder.RoundedBox(new Vector3(0.34f, 0.11f, 0.08f), 0.03f, 2);
+        var headShape = LampMesh(design.headLampSize);
+        var tailShape = LampMesh(design.tailLampSize);
         foreach (float side in new[] { -1f, 1f })
         {
-            float y = nose.bottom + 0.68f * (nose.top - nose.bottom);
-            MeshBuilder.Solid(model, side < 0 ? "HeadLamp_L" : "HeadLamp_R", lamp, head).transform.localPosition = new Vector3(side * nose.halfWidth * 0.62f, y, nose.z + 0.01f);
-            float ty = tail.bottom + 0.72f * (tail.top - tail.bottom);
-            MeshBuilder.Solid(model, side < 0 ? "TailLamp_L" : "TailLamp_R", lamp, rearLamp).transform.localPosition = new Vector3(side * tail.halfWidth * 0.7f, ty, tail.z - 0.01f);
+            float y = nose.bottom + design.headLampPlace.Y * (nose.top - nose.bottom);
+            MeshBuilder.Solid(model, side < 0 ? "HeadLamp_L" : "HeadLamp_R", headShape, head).transform.localPosition = new Vector3(side * nose.halfWidth * design.headLampPlace.X, y, nose.z + 0.01f);
+            float ty = tail.bottom + design.tailLampPlace.Y * (tail.top - tail.bottom);
+            MeshBuilder.Solid(model, side < 0 ? "TailLamp_L" : "TailLamp_R", tailShape, rearLamp).transform.localPosition = new Vector3(side * tail.halfWidth * design.tailLampPlace.X, ty, tail.z - 0.01f);
         }
     }
+
+    private static Mesh LampMesh(Vector3 size) => MeshBuilder.RoundedBox(size, MathF.Min(0.03f, 0.3f * MathF.Min(size.X, size.Y)), 2);
 
     private static GameObject Wheel(CarDesign design, GameObject parent, VEX_WheelCollider wheel, string name, Material tyre, Material rim, Material spoke)
     {

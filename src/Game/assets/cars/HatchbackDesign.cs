@@ -40,6 +40,11 @@ public static class HatchbackDesign
             new("Grille", [new(2.06f, 0.34f, 0.47f, 0.34f, 0.32f), new(2.1f, 0.34f, 0.47f, 0.34f, 0.32f)], Dark),
             new("Bumper", [new(2.0f, 0.2f, 0.3f, 0.74f, 0.72f), new(2.1f, 0.22f, 0.3f, 0.66f, 0.64f)], Dark),
         ],
+        headLampSize = new(0.3f, 0.13f, 0.08f),
+        headLampPlace = new(0.6f, 0.66f),
+        // Tall lamps up the tailgate's edges.
+        tailLampSize = new(0.14f, 0.26f, 0.08f),
+        tailLampPlace = new(0.86f, 0.55f),
         paint = new Color(0.95f, 0.75f, 0.1f),
         rim = new Color(0.62f, 0.63f, 0.66f),
         mass = 1120f,

@@ -42,6 +42,11 @@ public static class MuscleCarDesign
             new("Ducktail", [new(-2.55f, 0.92f, 1.02f, 0.86f, 0.82f), new(-2.3f, 0.96f, 1.0f, 0.92f, 0.86f)]),
             new("Bumper", [new(2.42f, 0.22f, 0.34f, 0.9f, 0.88f), new(2.54f, 0.24f, 0.34f, 0.84f, 0.82f)], Chrome),
         ],
+        headLampSize = new(0.26f, 0.13f, 0.08f),
+        headLampPlace = new(0.66f, 0.62f),
+        // One wide strip of tail lamp each side, almost meeting in the middle.
+        tailLampSize = new(0.56f, 0.1f, 0.08f),
+        tailLampPlace = new(0.5f, 0.8f),
         paint = new Color(0.07f, 0.16f, 0.42f),
         rim = new Color(0.2f, 0.2f, 0.22f),
         mass = 1750f,

@@ -41,6 +41,10 @@ public static class SaloonDesign
             // A small lip on the boot lid.
             new("BootLip", [new(-2.42f, 0.99f, 1.03f, 0.84f, 0.8f), new(-2.3f, 1.0f, 1.04f, 0.86f, 0.82f)]),
         ],
+        headLampSize = new(0.4f, 0.09f, 0.08f),
+        headLampPlace = new(0.6f, 0.66f),
+        tailLampSize = new(0.44f, 0.1f, 0.08f),
+        tailLampPlace = new(0.62f, 0.78f),
         paint = new Color(0.16f, 0.2f, 0.26f),
         rim = new Color(0.78f, 0.78f, 0.8f),
         mass = 1580f,

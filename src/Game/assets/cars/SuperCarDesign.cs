@@ -42,6 +42,11 @@ public static class SuperCarDesign
             new("Intakes", [new(-0.95f, 0.34f, 0.58f, 1.01f, 1.0f), new(-0.45f, 0.36f, 0.54f, 0.99f, 0.98f)], Carbon),
             new("Splitter", [new(1.95f, 0.11f, 0.15f, 0.88f, 0.88f), new(2.36f, 0.13f, 0.16f, 0.74f, 0.74f)], Carbon),
         ],
+        // Slits: the nose is too thin for anything taller.
+        headLampSize = new(0.36f, 0.06f, 0.08f),
+        headLampPlace = new(0.6f, 0.75f),
+        tailLampSize = new(0.3f, 0.07f, 0.08f),
+        tailLampPlace = new(0.66f, 0.75f),
         paint = new Color(0.25f, 0.75f, 0.2f),
         glass = new Color(0.05f, 0.06f, 0.08f),
         rim = new Color(0.12f, 0.12f, 0.13f),
