@@ -32,6 +32,8 @@ internal sealed class TrafficFixture : IDisposable
         camera = new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" }.GetComponent<Camera>()!;
         camera.transform.position = new Vector3(0f, 3f, 0f);
         flow = new GameObject("Flow").AddComponent<QM_GamePlayManager>();
+        // Only the race state is wanted here: a running race flow would spawn a car and restart the countdown.
+        flow.enabled = false;
         flow.mode = mode;
         flow.gameStarted = true;
         laneManager = new GameObject("Lanes").AddComponent<QM_LaneManager>();
