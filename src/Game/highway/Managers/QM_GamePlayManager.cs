@@ -187,7 +187,9 @@ public class QM_GamePlayManager : Behaviour
         raceOver = true;
         gameStarted = false;
         QM_Events.Event_OnPlayerDied(crashed, scores);
-        StartCoroutine(FinishRaceDelayed(1f));
+        // A manager switched off runs no routines: it keeps the score at once instead of never.
+        if (isActiveAndEnabled) StartCoroutine(FinishRaceDelayed(1f));
+        else FinishRace();
     }
 
     /// <summary>Waits in real time, so a pause over the results does not hold the score back.</summary>
