@@ -226,6 +226,102 @@ public class DrivetrainTests
         Assert.False(engine.engineStarting);
     }
 
+    [Theory]
+    [InlineData("while cranking")]
+    [InlineData("while switched off after a start was asked")]
+    [InlineData("while switched off in the middle of cranking")]
+    public void A_stop_always_wins_over_a_start_under_way(string when)
+    {
+        using var f = new VehicleFixture();
+        var car = VehicleFixture.Spawn(VehicleFixture.DrivetrainTemplate());
+        var engine = car.Engine!;
+        engine.StopEngine();
+        f.Step(5);
+        switch (when)
+        {
+            case "while cranking":
+                engine.StartEngine();
+                f.Step(10);
+                engine.StopEngine();
+                break;
+            case "while switched off after a start was asked":
+                engine.enabled = false;
+                engine.StartEngine();
+                engine.StopEngine();
+                engine.enabled = true;
+                break;
+            default:
+                engine.StartEngine();
+                f.Step(10);
+                engine.enabled = false;
+                engine.StopEngine();
+                engine.enabled = true;
+                break;
+        }
+        f.Step(100);
+        Assert.False(engine.engineRunning, "the engine started itself after the stop");
+        Assert.False(engine.engineStarting);
+    }
+
+    [Theory]
+    [InlineData("selector")]
+    [InlineData("force")]
+    [InlineData("override")]
+    public void Reverse_drives_at_the_first_gears_ratio_and_is_refused_above_20_kmh_however_asked(string how)
+    {
+        foreach (float speed in new[] { 5f, 30f })
+        {
+            using var f = new VehicleFixture();
+            var car = VehicleFixture.Spawn(VehicleFixture.DrivetrainTemplate());
+            var gearbox = car.Gearbox!;
+            gearbox.transmissionType = how == "selector" ? VEX_Gearbox.TransmissionType.Automatic_DNRP : VEX_Gearbox.TransmissionType.Manual;
+            gearbox.overrideGear = false;
+            gearbox.currentGear = gearbox.gearRatios.Length - 1;
+            car.Engine!.enabled = false;
+            car.Clutch!.enabled = false;
+            car.speed = speed;
+            switch (how)
+            {
+                case "selector": gearbox.automaticGearSelector = VEX_Gearbox.SemiAutomaticDNRPGear.R; break;
+                case "force": gearbox.forceToRGear = true; break;
+                default: gearbox.OverrideGear(gearbox.currentGear, VEX_Gearbox.CurrentGearState.GearState.InReverseGear); break;
+            }
+            car.speed = speed;
+            gearbox.ReceiveOutput(new VEX_Output { NM = 100f });
+            f.host.FixedStep();
+
+            bool reverse = gearbox.currentGearState.gearState == VEX_Gearbox.CurrentGearState.GearState.InReverseGear;
+            if (speed > 20f)
+            {
+                Assert.False(reverse, $"reverse engaged at {speed} km/h");
+                Assert.True(gearbox.producedTorqueAsNM >= 0f);
+            }
+            else
+            {
+                Assert.True(reverse);
+                Assert.Equal(-100f * gearbox.gearRatios[0], gearbox.producedTorqueAsNM, 2);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 7000f)]
+    [InlineData(12f, 0f)]
+    public void An_engine_of_no_boost_or_no_speed_range_gives_finite_torque(float maxPsi, float maxRpm)
+    {
+        using var f = new VehicleFixture();
+        var car = VehicleFixture.Spawn(VehicleFixture.DrivetrainTemplate());
+        var engine = car.Engine!;
+        engine.turboCharged = true;
+        engine.maxTurboChargePsi = maxPsi;
+        engine.maxEngineRPM = maxRpm;
+        car.throttleInput_P = 1f;
+        f.Step(20);
+        Assert.True(float.IsFinite(engine.producedTorqueAsNM), $"torque {engine.producedTorqueAsNM}");
+        Assert.True(float.IsFinite(engine.turboChargePsi), $"boost {engine.turboChargePsi}");
+        Assert.True(float.IsFinite(car.Clutch!.producedTorqueAsNM));
+    }
+
     [Fact]
     public void Enable_and_disable_both_reload_the_engine()
     {

@@ -43,6 +43,7 @@ public class VEX_Engine : VEX_Component
     private static readonly WaitForSeconds starterTime = new(1f);
     // Set when the part is switched off while cranking, so that switching it on again finishes the start.
     private bool starterInterrupted;
+    private Coroutine? starter;
 
     public void StartEngine()
     {
@@ -53,7 +54,7 @@ public class VEX_Engine : VEX_Component
             starterInterrupted = true;
             return;
         }
-        StartCoroutine(Starter());
+        starter = StartCoroutine(Starter());
     }
 
     private IEnumerator Starter()
@@ -63,9 +64,21 @@ public class VEX_Engine : VEX_Component
         yield return starterTime;
         engineRunning = true;
         engineStarting = false;
+        starter = null;
     }
 
-    public void StopEngine() => engineRunning = false;
+    /// <summary>A stop always wins: it also ends a start under way and one waiting for the part to be switched on.</summary>
+    public void StopEngine()
+    {
+        engineRunning = false;
+        starterInterrupted = false;
+        if (engineStarting)
+        {
+            if (starter != null) StopCoroutine(starter);
+            starter = null;
+            engineStarting = false;
+        }
+    }
 
     public void OverrideRPM(float rpm) => engineRPM = rpm;
 
@@ -129,11 +142,12 @@ public class VEX_Engine : VEX_Component
         Turbo();
 
         producedTorqueAsNM = NMCurve.Evaluate(engineRPM) * maximumTorqueAsNM * fuelInput * multiplier;
-        if (turboCharged) producedTorqueAsNM *= 1f + (turboChargerCoEfficient - 1f) * Mathf.Clamp01(turboChargePsi / maxTurboChargePsi);
+        // A turbo of no boost, or an engine of no speed range, has nothing to divide by: no boost, no fade.
+        if (turboCharged && maxTurboChargePsi > 0f) producedTorqueAsNM *= 1f + (turboChargerCoEfficient - 1f) * Mathf.Clamp01(turboChargePsi / maxTurboChargePsi);
         multiplier = 1f;
 
         // The torque fades when the wheels drive the engine faster than it turns.
-        producedTorqueAsNM *= 1f - Mathf.Clamp01((traction - engineRPM) / (0.5f * maxEngineRPM));
+        if (maxEngineRPM > 0f) producedTorqueAsNM *= 1f - Mathf.Clamp01((traction - engineRPM) / (0.5f * maxEngineRPM));
 
         output.NM = producedTorqueAsNM;
         outputEvent.Invoke(output);
@@ -181,7 +195,8 @@ public class VEX_Engine : VEX_Component
             turboBlowOut = false;
             return;
         }
-        turboChargePsi = maxTurboChargePsi * Mathf.Clamp01(fuelInput * Mathf.Clamp01(2f * Mathf.Clamp01(engineRPM / maxEngineRPM) - 1f));
+        float revs = maxEngineRPM > 0f ? Mathf.Clamp01(engineRPM / maxEngineRPM) : 0f;
+        turboChargePsi = maxTurboChargePsi * Mathf.Clamp01(fuelInput * Mathf.Clamp01(2f * revs - 1f));
         turboBlowOut = fuelInput == 0f && turboChargePsi < turboChargePsi_Old;
         turboChargePsi_Old = turboChargePsi;
     }

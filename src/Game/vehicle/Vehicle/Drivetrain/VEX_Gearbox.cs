@@ -126,6 +126,7 @@ public class VEX_Gearbox : VEX_Component
 
     public void OverrideGear(int targetGear, CurrentGearState.GearState gearState)
     {
+        if (gearState == CurrentGearState.GearState.InReverseGear && ReverseRefused(CarController)) return;
         currentGear = targetGear;
         State = gearState;
     }
@@ -150,10 +151,13 @@ public class VEX_Gearbox : VEX_Component
     {
         if (shiftingNow) return;
         if (transmissionType == TransmissionType.Automatic_DNRP && automaticGearSelector != SemiAutomaticDNRPGear.R) return;
-        var car = CarController;
-        if (car != null && car.speed > 20f) return;
+        if (ReverseRefused(CarController)) return;
         StartShift(-1);
     }
+
+    // Reverse is not engaged while the car still rolls forward faster than 20 km/h, however it is asked for.
+    private bool ReverseRefused(VEX_CarController? car)
+        => car != null && car.speed > 20f && State != CurrentGearState.GearState.InReverseGear;
 
     public void ShiftToGear(int gear)
     {
@@ -203,23 +207,26 @@ public class VEX_Gearbox : VEX_Component
                     AutomaticShifting(car);
                     break;
                 case TransmissionType.Automatic_DNRP:
-                    State = automaticGearSelector switch
-                    {
-                        SemiAutomaticDNRPGear.D => CurrentGearState.GearState.InForwardGear,
-                        SemiAutomaticDNRPGear.N => CurrentGearState.GearState.Neutral,
-                        SemiAutomaticDNRPGear.R => CurrentGearState.GearState.InReverseGear,
-                        _ => CurrentGearState.GearState.Park,
-                    };
+                    if (automaticGearSelector != SemiAutomaticDNRPGear.R || !ReverseRefused(car))
+                        State = automaticGearSelector switch
+                        {
+                            SemiAutomaticDNRPGear.D => CurrentGearState.GearState.InForwardGear,
+                            SemiAutomaticDNRPGear.N => CurrentGearState.GearState.Neutral,
+                            SemiAutomaticDNRPGear.R => CurrentGearState.GearState.InReverseGear,
+                            _ => CurrentGearState.GearState.Park,
+                        };
                     AutomaticShifting(car);
                     break;
             }
             if (forceToNGear) State = CurrentGearState.GearState.Neutral;
-            if (forceToRGear) State = CurrentGearState.GearState.InReverseGear;
+            if (forceToRGear && !ReverseRefused(car)) State = CurrentGearState.GearState.InReverseGear;
             if (shiftingNow) State = CurrentGearState.GearState.Neutral;
             gearInput = State is CurrentGearState.GearState.Park or CurrentGearState.GearState.Neutral ? 0f : 1f;
         }
 
-        float ratio = gearRatios.Length > 0 ? gearRatios[Math.Clamp(currentGear, 0, gearRatios.Length - 1)] : 0f;
+        // Reverse has one ratio, the first gear's, whichever forward gear was in when it was engaged.
+        int ratioGear = State == CurrentGearState.GearState.InReverseGear ? 0 : currentGear;
+        float ratio = gearRatios.Length > 0 ? gearRatios[Math.Clamp(ratioGear, 0, gearRatios.Length - 1)] : 0f;
         producedTorqueAsNM = receivedTorqueAsNM * ratio * gearInput;
         if (State == CurrentGearState.GearState.InReverseGear) producedTorqueAsNM = -producedTorqueAsNM;
         int n = car.ActiveDifferentials;
