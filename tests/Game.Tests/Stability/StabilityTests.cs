@@ -129,13 +129,16 @@ public class StabilityTests
     }
 
     [Theory]
-    // Sliding forward at 50° off the nose: the spin is damped by step × 5 × ground factor = 10 %.
-    [InlineData(50f, 30f, 0.9f)]
-    [InlineData(20f, 30f, 1f)]
-    // Backing up the velocity points 180° off the nose, and nearly standing anywhere; neither is a slide.
-    [InlineData(180f, -10f, 1f)]
-    [InlineData(90f, 1f, 1f)]
-    public void Drift_angle_limiter_damps_the_spin_of_a_real_slide_only(float angle, float speedKmh, float yawLeft)
+    // Sliding at 50° off the nose: the spin is damped by step × 5 × ground factor = 10 %.
+    [InlineData(50f, 30f, false, 0.9f)]
+    [InlineData(20f, 30f, false, 1f)]
+    // The spins the limiter exists for: the velocity points far off the nose, or even behind it.
+    [InlineData(88f, 60f, false, 0.9f)]
+    [InlineData(120f, 60f, false, 0.9f)]
+    // Backing up in reverse the velocity points 180° off the nose, and nearly standing anywhere; neither is a slide.
+    [InlineData(180f, 10f, true, 1f)]
+    [InlineData(90f, 4f, false, 1f)]
+    public void Drift_angle_limiter_damps_the_spin_of_a_real_slide_only(float angle, float kmh, bool reversing, float yawLeft)
     {
         using var f = new VehicleFixture();
         var aids = Aids(f, body: true);
@@ -144,9 +147,9 @@ public class StabilityTests
         aids.driftAngleLimiter = true;
         aids.groundedFactor = 1f;
         car.FrontAxle!.isGrounded = true;
-        car.speed = speedKmh;
+        car.direction = reversing ? -1 : 1;
         float a = angle * MathF.PI / 180f;
-        body.velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * MathF.Max(MathF.Abs(speedKmh), 1f) / 3.6f;
+        body.velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * kmh / 3.6f;
         body.angularVelocity = new Vector3(0f, 1f, 0f);
         aids.FixedUpdate();
         Assert.Equal(yawLeft, body.angularVelocity.Y, 4);

@@ -207,12 +207,13 @@ public class VEX_Stability : VEX_Component
     }
 
     /// <summary>
-    /// Damps the spin while the car slides past the limit angle. Backing up, or nearly standing, the velocity points
-    /// anywhere but forward without any slide, so the limiter keeps out of it.
+    /// Damps the spin while the car slides past the limit angle, however far the velocity has turned from the nose.
+    /// Backing up in reverse, or nearly standing, the velocity points anywhere but forward without any slide, so the
+    /// limiter keeps out of it; standing is judged by the velocity's size, not its forward part.
     /// </summary>
     private void DriftAngleLimiter(VEX_CarController car, Rigidbody body, float dt)
     {
-        if (car.speed < DriftLimiterMinimumSpeed || car.direction < 0) return;
+        if (body.velocity.Length() * 3.6f < DriftLimiterMinimumSpeed || car.direction < 0) return;
         float a = Vector3.SignedAngle(transform.forward, body.velocity, Vector3.UnitY);
         if (MathF.Abs(a) <= maxDriftAngle) return;
         body.angularVelocity = Vector3.Lerp(body.angularVelocity, Vector3.Zero, Mathf.Clamp01(dt * driftAngleCorrectionFactor * groundedFactor));
