@@ -71,6 +71,29 @@ public class MobileControlsTests
     }
 
     [Theory]
+    [InlineData("throttle")]
+    [InlineData("steering buttons")]
+    [InlineData("brake")]
+    [InlineData("handbrake")]
+    [InlineData("boost")]
+    public void A_missing_widget_gives_nothing_instead_of_keeping_last_frames_value(string missing)
+    {
+        using var t = new Touch(VEX_Settings.MobileController.SteeringWheel);
+        var m = t.mobile;
+        switch (missing)
+        {
+            case "throttle": m.throttle = null; break;
+            case "steering buttons": m.left = m.right = null; break;
+            case "brake": m.brake = null; break;
+            case "handbrake": m.ebrake = null; break;
+            default: m.nos = null; break;
+        }
+        (m.throttleInput, m.steerInput, m.brakeInput, m.ebrakeInput, m.nosInput) = (0.3f, 0.3f, 0.3f, 0.3f, 0.3f);
+        t.Frames(3);
+        Assert.Equal((0f, 0f, 0f, 0f, 0f), (m.throttleInput, m.steerInput, m.brakeInput, m.ebrakeInput, m.nosInput));
+    }
+
+    [Theory]
     [InlineData(VEX_Settings.MobileController.TouchScreen, false, false, true)]
     [InlineData(VEX_Settings.MobileController.Gyro, false, false, false)]
     [InlineData(VEX_Settings.MobileController.SteeringWheel, true, false, false)]

@@ -63,13 +63,14 @@ public class VEX_MobileInputs : VEX_GenericComponent
         if (scheme == VEX_Settings.MobileController.Gyro && accelerometer != null && !accelerometer.enabled)
             InputSystem.EnableDevice(accelerometer);
 
-        if (throttle != null) throttleInput = throttle.input;
-        if (left != null && right != null) steerInput = right.input - left.input;
+        // Every value is this frame's sum from nothing: a missing widget adds nothing instead of keeping last frame's.
+        throttleInput = throttle != null ? throttle.input : 0f;
+        steerInput = left != null && right != null ? right.input - left.input : 0f;
         if (steeringWheel != null) steerInput += steeringWheel.input;
         if (joystick != null) steerInput += joystick.inputHorizontal;
-        if (brake != null) brakeInput = brake.input;
-        if (ebrake != null) ebrakeInput = ebrake.input;
-        if (nos != null) nosInput = nos.input;
+        brakeInput = brake != null ? brake.input : 0f;
+        ebrakeInput = ebrake != null ? ebrake.input : 0f;
+        nosInput = nos != null ? nos.input : 0f;
         // Holding boost also gives throttle.
         throttleInput += nosInput;
 
