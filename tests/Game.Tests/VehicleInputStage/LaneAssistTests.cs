@@ -92,6 +92,24 @@ public class LaneAssistTests
     }
 
     [Fact]
+    public void Real_input_that_happens_to_equal_last_frames_assisted_value_is_taken_as_it_is()
+    {
+        using var f = new InputStageFixture();
+        var pad = InputSystem.AddGamepad("Xbox Wireless Controller");
+        InputStageFixture.Manager.DisableOverrideInputs();
+        InputStageFixture.Lanes(InputStageFixture.TurnedLane(0f));
+        pad.SetRightTrigger(0f);
+        f.Frame(10f);
+        Assert.Equal(0.5f, f.stage.throttleInput, 5);
+
+        // Half throttle from the player is what the assist left last frame: it is the player's, and gets the push too.
+        pad.SetRightTrigger(0.5f);
+        f.Frame(10f);
+        Assert.Equal(1f, f.stage.throttleInput, 5);
+        pad.SetRightTrigger(0f);
+    }
+
+    [Fact]
     public void Taking_the_lanes_away_gives_the_record_back_as_the_player_left_it()
     {
         using var f = new InputStageFixture();

@@ -201,14 +201,17 @@ public class VEX_Input : VEX_Component
         assistThrottleLeft = inputs.throttleInput;
     }
 
-    // A record still holding exactly what the assist left in it was not rewritten since: give it back what it held before.
+    // While outside code writes the manager's record, a value still holding exactly what the assist left in it was not
+    // rewritten since: give it back what it held before. The manager itself rewrites its record every frame, so then
+    // a value equal to last frame's sum is the player's own.
     private void UndoStaleAssist()
     {
         var record = assistRecord;
         if (record == null) return;
+        assistRecord = null;
+        if (!VEXInputManager.overrideInputs) return;
         if (record.steerInput == assistSteerLeft) record.steerInput = assistSteerBefore;
         if (record.throttleInput == assistThrottleLeft) record.throttleInput = assistThrottleBefore;
-        assistRecord = null;
     }
 
     private static Vector3 Flat(Vector3 v) => new Vector3(v.X, 0f, v.Z).normalized;
