@@ -110,6 +110,24 @@ public class LaneAssistTests
     }
 
     [Fact]
+    public void Only_an_enabled_lane_manager_steers_and_one_enabled_later_is_found_at_once()
+    {
+        using var f = new InputStageFixture();
+        Assert.Null(QM_LaneManager.Instance);
+        var first = InputStageFixture.Lanes(InputStageFixture.TurnedLane(10f));
+        Assert.Same(first, QM_LaneManager.Instance);
+        var second = InputStageFixture.Lanes(InputStageFixture.TurnedLane(-10f));
+
+        first.enabled = false;
+        Assert.Same(second, QM_LaneManager.Instance);
+        f.Frame(50f);
+        Assert.True(f.record.steerInput < 0f, "the enabled manager's lane steers");
+
+        second.enabled = false;
+        Assert.Null(QM_LaneManager.Instance);
+    }
+
+    [Fact]
     public void Taking_the_lanes_away_gives_the_record_back_as_the_player_left_it()
     {
         using var f = new InputStageFixture();

@@ -6,30 +6,35 @@
 [ExecutionOrder(-10)]
 public class QM_LaneManager : Behaviour
 {
-    private static QM_LaneManager? instance;
+    // Enabled managers in the order they were enabled. Every car asks for the lanes every frame, so a scene without
+    // lanes must cost no search.
+    private static readonly List<QM_LaneManager> enabledManagers = new();
 
     public Lane[] lanes = [];
 
-    static QM_LaneManager() => Host.Resetting += () => instance = null;
+    static QM_LaneManager() => Host.Resetting += enabledManagers.Clear;
 
-    /// <summary>The scene's lane manager, or null when the scene has none; never creates one.</summary>
+    /// <summary>The scene's lane manager (the first enabled of them), or null when the scene has none; never creates one.</summary>
     public static QM_LaneManager? Instance
     {
         get
         {
-            if (instance == null) instance = FindObjectOfType<QM_LaneManager>();
-            return instance;
+            for (int i = enabledManagers.Count - 1; i >= 0; i--)
+                if (enabledManagers[i] == null) enabledManagers.RemoveAt(i);
+            return enabledManagers.Count > 0 ? enabledManagers[0] : null;
         }
     }
 
     public override void OnEnable()
     {
+        if (!enabledManagers.Contains(this)) enabledManagers.Add(this);
         QM_CurvedRoadManager.OnAllRoadsAligned += QM_CurvedRoadManager_OnAllRoadsAligned;
         QM_CurvedRoadManager.OnRoadAligned += QM_CurvedRoadManager_OnRoadAligned;
     }
 
     public override void OnDisable()
     {
+        enabledManagers.Remove(this);
         QM_CurvedRoadManager.OnAllRoadsAligned -= QM_CurvedRoadManager_OnAllRoadsAligned;
         QM_CurvedRoadManager.OnRoadAligned -= QM_CurvedRoadManager_OnRoadAligned;
     }
