@@ -249,6 +249,40 @@ public sealed class Mesh : Object
         version++;
     }
 
+    /// <summary>
+    /// Takes these arrays as the mesh's own, without the copies the setters make: for meshes rebuilt every frame from
+    /// buffers their owner recycles. Every channel has the vertices' length (or is empty); the caller must not change
+    /// the arrays while the mesh holds them. Arrays that do not fit are refused with an error and the mesh is left
+    /// as it was.
+    /// </summary>
+    public void TakeArrays(Vector3[] vertices, Vector3[] normals, Vector4[] tangents, int[] triangles, Color[] colors, Vector2[] uv)
+    {
+        int n = vertices.Length;
+        if ((normals.Length != 0 && normals.Length != n) || (tangents.Length != 0 && tangents.Length != n)
+            || (colors.Length != 0 && colors.Length != n) || (uv.Length != 0 && uv.Length != n))
+        {
+            Debug.LogError($"Mesh {name}: the arrays handed over do not all have the {n} entries of the vertices; they were not taken.");
+            return;
+        }
+        var before = vertexArray;
+        vertexArray = vertices;
+        if (!ValidIndices(triangles))
+        {
+            vertexArray = before;
+            return;
+        }
+        normalArray = normals;
+        tangentArray = tangents;
+        colorArray = colors;
+        uvArray = uv;
+        uv2Array = [];
+        boneWeightArray = [];
+        if (subMeshes.Length == 1) subMeshes[0] = triangles;
+        else subMeshes = [triangles];
+        version++;
+        RecalculateBounds();
+    }
+
     public void RecalculateBounds()
     {
         if (vertexArray.Length == 0)

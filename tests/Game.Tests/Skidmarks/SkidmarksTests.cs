@@ -137,6 +137,25 @@ public class SkidmarksTests : IDisposable
     }
 
     [Fact]
+    public void A_full_ring_rebuilt_at_the_same_size_reuses_its_arrays_and_the_mesh_takes_them_uncopied()
+    {
+        var marks = NewMarks();
+        int last = Strip(marks, 1100, spacing: 0.3f);
+        Frame();
+        var seen = new HashSet<Vector3[]>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < 6; i++)
+        {
+            last = marks.AddSkidMark(new Vector3(0f, 0f, 1f + (1100 + i) * 0.3f), Up, 0.5f, 0.25f, last);
+            Frame();
+            Assert.Equal(4 * 1022, marks.mesh!.vertexCount);
+            seen.Add(marks.mesh.rawVertices);
+        }
+        // The mesh holds one set while the next is built into the other.
+        Assert.True(seen.Count <= 2, $"{seen.Count} vertex arrays for six rebuilds of one size");
+        Assert.Equal(1f + 1105 * 0.3f, marks.mesh!.vertices.Max(v => v.Z), 2);
+    }
+
+    [Fact]
     public void The_ring_wraps_at_its_size_and_drops_the_oldest_quads()
     {
         var marks = NewMarks();

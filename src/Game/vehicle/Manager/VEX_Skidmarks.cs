@@ -57,6 +57,7 @@ public class VEX_Skidmarks : VEX_GenericComponent
     /// <summary>What one build produces: the mesh's arrays, assigned together on the main thread.</summary>
     public sealed class MeshArrays(int quads)
     {
+        public readonly int quads = quads;
         public readonly Vector3[] vertices = new Vector3[4 * quads];
         public readonly Vector3[] normals = new Vector3[4 * quads];
         public readonly Vector4[] tangents = new Vector4[4 * quads];
@@ -172,7 +173,7 @@ public class VEX_Skidmarks : VEX_GenericComponent
         if (!VEX_SceneManager.mutlithreadingSupported)
         {
             updated = false;
-            Apply(Build(skidmarks, numMarks));
+            Apply(Build(skidmarks, numMarks, SpareFor(skidmarks, numMarks)));
             return;
         }
         // A change made while a build is out stays marked and is built once that one has landed; otherwise the last
@@ -180,14 +181,14 @@ public class VEX_Skidmarks : VEX_GenericComponent
         if (asyncDrawing || building is { IsCompleted: false }) return;
         updated = false;
         for (int i = 0; i < skidmarks.Length; i++) snapshot[i].CopyFrom(skidmarks[i]);
-        BuildOnWorker(snapshot, numMarks);
+        BuildOnWorker(snapshot, numMarks, SpareFor(snapshot, numMarks));
     }
 
-    private async void BuildOnWorker(MarkSection[] ring, int marks)
+    private async void BuildOnWorker(MarkSection[] ring, int marks, MeshArrays? reuse)
     {
         asyncDrawing = true;
         var token = cancellationTokenSource.Token;
-        var work = Task.Run(() => Build(ring, marks), token);
+        var work = Task.Run(() => Build(ring, marks, reuse), token);
         building = work;
         // Awaited without throwing: a build cancelled because this object went away simply ends here.
         await ((Task)work).ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
@@ -201,15 +202,30 @@ public class VEX_Skidmarks : VEX_GenericComponent
     /// The quads of a ring holding <paramref name="marks"/> sections ever added: one per section that continues a
     /// strip from a section still in the ring. Reads only <paramref name="ring"/>; safe on a worker task.
     /// </summary>
-    public static MeshArrays Build(MarkSection[] ring, int marks)
+    public static MeshArrays Build(MarkSection[] ring, int marks) => Build(ring, marks, null);
+
+    /// <summary>
+    /// As <see cref="Build(MarkSection[], int)"/>, into <paramref name="reuse"/> when it has room for exactly the
+    /// quads of this build (it is cleared first), so that a ring of steady size rebuilds without new arrays.
+    /// </summary>
+    public static MeshArrays Build(MarkSection[] ring, int marks, MeshArrays? reuse)
     {
         int max = ring.Length;
         int n = Math.Min(marks, max);
-        int counted = 0;
-        for (int i = 0; i < n; i++)
-            if (Counts(ring[i], marks, max)) counted++;
+        int counted = QuadCount(ring, marks);
 
-        var a = new MeshArrays(counted);
+        MeshArrays a;
+        if (reuse != null && reuse.quads == counted)
+        {
+            a = reuse;
+            Array.Clear(a.vertices);
+            Array.Clear(a.normals);
+            Array.Clear(a.tangents);
+            Array.Clear(a.colors);
+            Array.Clear(a.uvs);
+            Array.Clear(a.triangles);
+        }
+        else a = new MeshArrays(counted);
         int j = 0;
         for (int i = 0; i < n; i++)
         {
@@ -247,17 +263,48 @@ public class VEX_Skidmarks : VEX_GenericComponent
         return a;
     }
 
+    /// <summary>The quads a build of this ring holds: one per section that counts.</summary>
+    public static int QuadCount(MarkSection[] ring, int marks)
+    {
+        int max = ring.Length;
+        int n = Math.Min(marks, max);
+        int counted = 0;
+        for (int i = 0; i < n; i++)
+            if (Counts(ring[i], marks, max)) counted++;
+        return counted;
+    }
+
     private static bool Counts(MarkSection s, int marks, int max) => s.lastIndex != -1 && s.lastIndex > marks - max;
 
+    // Array sets the mesh no longer holds, kept for builds of the same size (a full ring hovers round one size).
+    private readonly List<MeshArrays> spare = new();
+    private MeshArrays? shown;
+    private const int SpareSets = 16;
+
+    // A spare set of exactly this build's size, taken out of the spares; null when there is none.
+    private MeshArrays? SpareFor(MarkSection[] ring, int marks)
+    {
+        int quads = QuadCount(ring, marks);
+        for (int i = 0; i < spare.Count; i++)
+        {
+            if (spare[i].quads != quads) continue;
+            var a = spare[i];
+            spare.RemoveAt(i);
+            return a;
+        }
+        return null;
+    }
+
+    // The mesh takes the arrays as they are; the set it held before becomes a spare.
     private void Apply(MeshArrays a)
     {
         if (mesh == null) return;
-        mesh.Clear();
-        mesh.vertices = a.vertices;
-        mesh.normals = a.normals;
-        mesh.tangents = a.tangents;
-        mesh.triangles = a.triangles;
-        mesh.colors = a.colors;
-        mesh.uv = a.uvs;
+        mesh.TakeArrays(a.vertices, a.normals, a.tangents, a.triangles, a.colors, a.uvs);
+        if (shown != null && shown != a)
+        {
+            if (spare.Count >= SpareSets) spare.RemoveAt(0);
+            spare.Add(shown);
+        }
+        shown = a;
     }
 }
