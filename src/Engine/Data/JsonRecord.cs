@@ -100,7 +100,9 @@ public static class JsonRecord
                 "NaN" => float.NaN,
                 "Infinity" => float.PositiveInfinity,
                 "-Infinity" => float.NegativeInfinity,
-                _ => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture),
+                _ => float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)
+                    ? v
+                    : throw new JsonException($"\"{s}\" is not a number."),
             };
         }
         return r.GetSingle();

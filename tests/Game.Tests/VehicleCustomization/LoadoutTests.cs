@@ -163,8 +163,8 @@ public class LoadoutTests
         Assert.Equal(0, loadout.engineLevel);
         Assert.NotNull(loadout.customizationData);
         Assert.Equal(built, Body(car).sharedMaterial!.GetColor(Material.BaseColor));
-        // The unreadable text has been replaced by a loadout that reads back.
-        Assert.Equal(-1, Stored(CarTemplates.SportsCar).GetProperty("wheel").GetInt32());
+        // The unreadable text is kept as it was until the player changes something, for a later version to read.
+        Assert.Equal(text, PlayerPrefs.GetString(CarTemplates.SportsCar));
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public class UpgradeTests
         Assert.Equal(0, Customizer(van).UpgradeManager!.EngineLevel);
         Assert.Equal(2, Customizer(van).UpgradeManager!.SpeedLevel);
         Assert.Equal(ownTorque, first.Engine.maximumTorqueAsNM);
-        Assert.Empty(f.Errors);
+        Assert.Contains("engineLevel", Assert.Single(f.Errors));
     }
 
     [Fact]

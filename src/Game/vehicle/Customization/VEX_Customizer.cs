@@ -74,21 +74,38 @@ public class VEX_Customizer : VEX_Component
     public void Initialize()
     {
         loadout ??= new VEX_CustomizationLoadout();
-        PaintManager?.Initialize();
-        WheelManager?.Initialize();
-        UpgradeManager?.Initialize();
-        SpoilerManager?.Initialize();
-        SirenManager?.Initialize();
-        CustomizationManager?.Initialize();
-        DecalManager?.Initialize();
-        NeonManager?.Initialize();
+        applying++;
+        try
+        {
+            PaintManager?.Initialize();
+            WheelManager?.Initialize();
+            UpgradeManager?.Initialize();
+            SpoilerManager?.Initialize();
+            SirenManager?.Initialize();
+            CustomizationManager?.Initialize();
+            DecalManager?.Initialize();
+            NeonManager?.Initialize();
+        }
+        finally
+        {
+            applying--;
+        }
     }
+
+    // A stored text with fields this version refused is not written over while the loadout is merely being applied:
+    // only a change the player makes replaces it.
+    private bool keepStoredText;
+
+    /// <summary>Above zero while a manager applies the stored loadout to the car (not a change of the player's).</summary>
+    internal int applying;
 
     public VEX_CustomizationLoadout GetLoadout() => loadout ??= new VEX_CustomizationLoadout();
 
     /// <summary>Writes the whole loadout as JSON under <see cref="saveFileName"/>.</summary>
     public void Save()
     {
+        if (applying > 0 && keepStoredText) return;
+        keepStoredText = false;
         loadout ??= new VEX_CustomizationLoadout();
         PlayerPrefs.SetString(saveFileName, JsonUtility.ToJson(loadout));
     }
@@ -106,7 +123,8 @@ public class VEX_Customizer : VEX_Component
             loadout = null;
             return;
         }
-        var read = JsonUtility.FromJson<VEX_CustomizationLoadout>(json);
+        var read = StoredLoadout.Read(json, saveFileName, out int refused);
+        keepStoredText = refused > 0;
         // A stored null tuning record would break every tuning setter; a fresh one has the defaults.
         read.customizationData ??= new VEX_CustomizationData();
         loadout = read;

@@ -26,7 +26,16 @@ public class VEX_VehicleUpgrade_CustomizationManager : VEX_UpgradeComponent, IVE
         loadout.customizationData ??= new VEX_CustomizationData();
         customizationData = loadout.customizationData;
         if (!customizationData.initialized) Capture(customizationData);
-        Apply(customizationData);
+        var customizer = CarController != null ? CarController.Customizer : null;
+        if (customizer != null) customizer.applying++;
+        try
+        {
+            Apply(customizationData);
+        }
+        finally
+        {
+            if (customizer != null) customizer.applying--;
+        }
     }
 
     /// <summary>
