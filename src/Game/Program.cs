@@ -10,7 +10,10 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--write-content")
         {
             Debug.echoToConsole = true;
-            var catalog = GameContent.Write(args[1]);
+            string? delivered = Option(args, "--delivered"), key = Option(args, "--signing-key");
+            var catalog = delivered is null || key is null
+                ? GameContent.Write(args[1])
+                : GameContent.Write(args[1], GameContent.ContentVersion, File.ReadAllBytes(delivered), File.ReadAllText(key));
             Console.WriteLine($"content: {catalog.entries.Count} files in {args[1]}");
             return 0;
         }
@@ -37,5 +40,11 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -2,6 +2,7 @@ using Engine;
 using Kavrolo;
 using Quillo;
 using Debug = Engine.Debug;
+using Object = Engine.Object;
 
 namespace Game.Tests.Shell;
 
@@ -54,9 +55,27 @@ internal sealed class ShellFixture : IDisposable
     public List<string> RunToMenu(int maxFrames = 600) => RunUntil(() => ReachedMenu, maxFrames);
 
     /// <summary>Starts the loading scene; each distinct status line is recorded in order.</summary>
-    public void Start() => SceneManager.LoadScene(LoadingScene.SceneName);
+    public void Start()
+    {
+        SceneManager.LoadScene(LoadingScene.SceneName);
+        var recorder = new GameObject("Status Recorder").AddComponent<StatusRecorder>();
+        recorder.lines = statusLines;
+        Object.DontDestroyOnLoad(recorder.gameObject);
+    }
 
     public readonly List<string> statusLines = new();
+
+    /// <summary>Reads the status line late in every frame, before a scene load at the end of the frame can take it away.</summary>
+    private sealed class StatusRecorder : Behaviour
+    {
+        public List<string> lines = new();
+
+        public override void LateUpdate()
+        {
+            string s = GameObject.Find(LoadingScene.StatusLineName)?.GetComponent<Text>()?.text ?? "";
+            if (s.Length > 0 && (lines.Count == 0 || lines[^1] != s)) lines.Add(s);
+        }
+    }
 
     /// <summary>
     /// Steps frames until <paramref name="done"/>; content work runs on worker tasks, so a frame whose routine is still
@@ -68,8 +87,6 @@ internal sealed class ShellFixture : IDisposable
         for (int i = 0; i < maxFrames && !done(); i++)
         {
             host.Step(1, 0.05f);
-            string s = Status;
-            if (s.Length > 0 && (statusLines.Count == 0 || statusLines[^1] != s)) statusLines.Add(s);
             Thread.Sleep(1);
         }
         return statusLines;

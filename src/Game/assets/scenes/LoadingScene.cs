@@ -4,7 +4,7 @@ namespace Kavrolo;
 
 /// <summary>
 /// The "Loading" scene the game opens on: the persistent start-up object ("DonotDestroyMain" with the channel, the
-/// shell's main component and the console object) and a loading screen with the game's name over a dusk highway,
+/// backend client, the shell's main component and the console object) and a loading screen with the game's name over a dusk highway,
 /// a progress bar and the single status line.
 /// </summary>
 public static class LoadingScene
@@ -31,6 +31,7 @@ public static class LoadingScene
         console.SetActive(false);
         channel.consoleToScreen = console;
 
+        root.AddComponent<CirroClient>();
         var main = root.AddComponent<Main>();
         main.donotDistroy = channel;
         main.stateTextTMP = status;

@@ -21,6 +21,7 @@ public static class GameTexts
         ["GetCurrentVersion"] = ("读取当前版本", "Reading installed version", "현재 버전 확인"),
         ["GetVersion"] = ("获取最新版本", "Getting the latest version", "최신 버전 확인"),
         ["VersionGetFailed"] = ("版本获取失败", "Could not check for updates", "버전 확인 실패"),
+        ["DownloadFailed"] = ("下载失败，继续使用现有内容", "Download failed; going on with the content on this device", "다운로드 실패, 기존 콘텐츠로 계속합니다"),
         ["SwitchD"] = ("切换到 D 挡即可行驶", "Shift to D to drive", "D로 변속하면 출발합니다"),
         ["BrakeEngine"] = ("踩下刹车以启动引擎", "Press the brake to start the engine", "브레이크를 밟아 시동을 거세요"),
         ["Tagline"] = ("无尽公路竞速", "Endless highway racing", "끝없는 고속도로 레이싱"),

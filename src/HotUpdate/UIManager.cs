@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Quillo;
+
+/// <summary>
+/// The delivered code's entry: opens the highway main menu. While that menu is still the empty stand-in scene, it
+/// goes on to the test drive, so the game can be played end to end.
+/// </summary>
+public static class UIManager
+{
+    public const string MainMenu = "MainMenu";
+    public const string Continuation = "TestDrive";
+
+    // The object the game's stand-in scenes hold.
+    private const string StandInMarker = "Scene Stand-in";
+
+    public static void OpenUpdateUI()
+    {
+        Debug.Log("Delivered code: opening the main menu.");
+        SceneManager.sceneLoaded -= ContinueFromStandIn;
+        SceneManager.sceneLoaded += ContinueFromStandIn;
+        SceneManager.LoadScene(MainMenu);
+    }
+
+    private static void ContinueFromStandIn(Scene scene, LoadSceneMode mode)
+    {
+        SceneManager.sceneLoaded -= ContinueFromStandIn;
+        if (scene.name == MainMenu && GameObject.Find(StandInMarker)) SceneManager.LoadScene(Continuation);
+    }
+}
