@@ -122,7 +122,7 @@ public class StartupSequenceTests
     [InlineData("missing")]
     [InlineData("malformed")]
     [InlineData("wrong-format")]
-    public void A_catalog_that_cannot_be_read_is_retried_three_times_then_start_up_goes_on(string fault)
+    public void A_catalog_that_cannot_be_read_is_reported_once_and_start_up_goes_on_without_content(string fault)
     {
         using var shell = new ShellFixture();
         string catalog = Path.Combine(shell.Shipped, CatalogFile.FileName);
@@ -132,15 +132,11 @@ public class StartupSequenceTests
             case "malformed": File.WriteAllText(catalog, "{ \"format\": 1, \"entries\": [ { \"address\": "); break;
             default: File.WriteAllText(catalog, "{ \"format\": 7, \"entries\": [] }"); break;
         }
-        shell.RunToMenu(1000);
+        shell.RunToMenu();
 
         Assert.True(shell.ReachedMenu);
-        // Each failure takes the error path once: three retries with growing waits, then one line that gives up.
-        var retries = shell.Lines(LogType.Warning).Where(l => l.Contains("CheckForCatalogUpdates Error", StringComparison.Ordinal)).ToList();
-        Assert.Equal(Main.MaxRetries, retries.Count);
-        Assert.Contains("trying again in 1 s (1 of 3)", retries[0]);
-        Assert.Contains("trying again in 4 s (3 of 3)", retries[2]);
-        Assert.Single(shell.Lines(LogType.Error), l => l.Contains("going on with the local content", StringComparison.Ordinal));
+        var failure = Assert.Single(shell.Lines(LogType.Error), l => l.Contains("CheckForCatalogUpdates Error", StringComparison.Ordinal));
+        Assert.Contains("content catalog", failure);
         Assert.Empty(shell.Lines(LogType.Exception));
         // Without the tables the texts are the built-in English ones.
         Assert.Equal("Loading system", Main.GetLocalString("LoadingSystem"));

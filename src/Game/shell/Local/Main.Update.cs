@@ -386,6 +386,13 @@ public partial class Main
         DeleteLocalFolder();
         DebugLog("OnError:" + message);
         string first = message.Split('\n')[0];
+        if (!ContentCatalog.IsInitialized)
+        {
+            // The shipped catalog itself is unreadable: clearing downloads cannot mend it, so trying again only waits.
+            Debug.LogError($"The game's content cannot be read ({first}: {message[(first.Length + 1)..]}); going on without it.");
+            StartHandOff();
+            return;
+        }
         if (retries >= MaxRetries)
         {
             Debug.LogError($"The content update failed {retries + 1} times ({first}); going on with the local content.");
@@ -406,13 +413,6 @@ public partial class Main
     private IEnumerator Retry(float wait)
     {
         yield return new WaitForSeconds(wait);
-        if (!ContentCatalog.IsInitialized)
-        {
-            // The catalog itself failed: the whole start-up runs again, and goes on to the hand-off by itself.
-            updateRun = null;
-            StartCoroutine(RealNameSuccess());
-            yield break;
-        }
         yield return GetHotfix();
         StartHandOff();
     }
