@@ -14,6 +14,8 @@ public static class UIManager
     // The object the game's stand-in scenes hold.
     private const string StandInMarker = "Scene Stand-in";
 
+    static UIManager() => Host.Resetting += () => SceneManager.sceneLoaded -= ContinueFromStandIn;
+
     public static void OpenUpdateUI()
     {
         Debug.Log("Delivered code: opening the main menu.");

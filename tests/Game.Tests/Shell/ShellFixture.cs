@@ -2,7 +2,6 @@ using Engine;
 using Kavrolo;
 using Quillo;
 using Debug = Engine.Debug;
-using Object = Engine.Object;
 
 namespace Game.Tests.Shell;
 
@@ -19,7 +18,7 @@ internal sealed class ShellFixture : IDisposable
     public string Shipped => Path.Combine(root, "content");
     public string Data => Path.Combine(root, "data");
     public string Cache => Path.Combine(Data, ContentCatalog.LocalFolderName, "content");
-    public readonly Host host;
+    public Host host;
     public readonly List<(string text, LogType type)> log = new();
     private readonly string? dataBefore;
 
@@ -45,6 +44,30 @@ internal sealed class ShellFixture : IDisposable
         lock (log) log.Add((text, type));
     }
 
+    /// <summary>The delivered assembly and the development signing key, copied beside the tests by their project.</summary>
+    public static byte[] DeliveredBytes => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "delivered", "HotUpdate.dll"));
+    public static string DevelopmentKey => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "delivered", "development-signing-key.pem"));
+
+    /// <summary>Ships content of this version with the signed delivered code.</summary>
+    public void WriteShipped(string version) => GameContent.Write(Shipped, version, DeliveredBytes, DevelopmentKey);
+
+    /// <summary>Writes the data folder's backend settings.</summary>
+    public void WriteBackend(string endpoint, string contentUrl, float timeoutSeconds = 5f) =>
+        File.WriteAllText(Path.Combine(Data, CirroSettings.FileName), JsonRecord.ToJson(new CirroSettings
+        {
+            endpoint = endpoint, appId = "test-app", appKey = "secret-key-123", contentUrl = contentUrl, timeoutSeconds = timeoutSeconds,
+        }));
+
+    /// <summary>A new launch on the same data folder and content (stored preferences start fresh, as the headless host keeps them in memory).</summary>
+    public void Relaunch()
+    {
+        host = Host.CreateHeadless(new ManualClock());
+        ContentCatalog.UseFolders(Shipped, Cache);
+        LoadingScene.Register();
+        SceneManager.RegisterScene(BuiltInHandOff.MainMenu, () => new GameObject(MenuMarker));
+        statusLines.Clear();
+    }
+
     public Main Main => GameObject.Find("DonotDestroyMain")!.GetComponent<Main>()!;
 
     public string Status => GameObject.Find(LoadingScene.StatusLineName)?.GetComponent<Text>()?.text ?? "";
@@ -54,28 +77,17 @@ internal sealed class ShellFixture : IDisposable
     /// <summary>Loads the loading scene and steps 0.05 s frames until the start-up reaches the menu (or gives up).</summary>
     public List<string> RunToMenu(int maxFrames = 600) => RunUntil(() => ReachedMenu, maxFrames);
 
-    /// <summary>Starts the loading scene; each distinct status line is recorded in order.</summary>
+    /// <summary>Starts the loading scene; each line written to the status line is recorded in order.</summary>
     public void Start()
     {
+        Main.statusWritten += line =>
+        {
+            if (statusLines.Count == 0 || statusLines[^1] != line) statusLines.Add(line);
+        };
         SceneManager.LoadScene(LoadingScene.SceneName);
-        var recorder = new GameObject("Status Recorder").AddComponent<StatusRecorder>();
-        recorder.lines = statusLines;
-        Object.DontDestroyOnLoad(recorder.gameObject);
     }
 
     public readonly List<string> statusLines = new();
-
-    /// <summary>Reads the status line late in every frame, before a scene load at the end of the frame can take it away.</summary>
-    private sealed class StatusRecorder : Behaviour
-    {
-        public List<string> lines = new();
-
-        public override void LateUpdate()
-        {
-            string s = GameObject.Find(LoadingScene.StatusLineName)?.GetComponent<Text>()?.text ?? "";
-            if (s.Length > 0 && (lines.Count == 0 || lines[^1] != s)) lines.Add(s);
-        }
-    }
 
     /// <summary>
     /// Steps frames until <paramref name="done"/>; content work runs on worker tasks, so a frame whose routine is still

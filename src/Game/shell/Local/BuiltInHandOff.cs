@@ -9,6 +9,9 @@ public static class BuiltInHandOff
     public const string MainMenu = "MainMenu";
     public const string Continuation = "TestDrive";
 
+    // A hand-off cut short by a new host (tests) must not redirect that host's first main menu.
+    static BuiltInHandOff() => Host.Resetting += () => SceneManager.sceneLoaded -= ContinueFromStandIn;
+
     public static void Open()
     {
         SceneManager.sceneLoaded -= ContinueFromStandIn;

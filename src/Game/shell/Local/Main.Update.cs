@@ -101,6 +101,8 @@ public partial class Main
                 progressCallback(curr, rate);
                 yield return Poll();
             }
+            percentage = 1f;
+            progressCallback(curr, rate);
             if (load.Status != OperationStatus.Succeeded)
             {
                 string reason = load.OperationException?.Message ?? "unknown";

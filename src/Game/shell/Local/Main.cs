@@ -85,6 +85,7 @@ public partial class Main : GameInst<Main>
         version = null;
         isDebug = false;
         w_userAgreed = null;
+        statusWritten = null;
         ResetUpdateStatics();
     }
 
@@ -190,9 +191,13 @@ public partial class Main : GameInst<Main>
     /// <summary>"label：42%/100%", the status line of a step that shows its progress.</summary>
     private string ProgressLine(string label) => label + "：" + (percentage * 100f).ToString(CultureInfo.InvariantCulture) + "%/100%";
 
+    /// <summary>Every line written to the status line, in order (tests follow the start-up through it).</summary>
+    internal static event Action<string>? statusWritten;
+
     private void SetStatus(string text)
     {
         if (stateTextTMP) stateTextTMP!.text = text;
+        statusWritten?.Invoke(text);
     }
 
     public void InRealName() => StartCoroutine(RealNameSuccess());
