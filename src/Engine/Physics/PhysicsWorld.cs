@@ -362,7 +362,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
                     var ct = c.transform;
                     if (ct == s.root || !ct.userWritten) continue;
                     ct.userWritten = false;
-                    if (!NearlyEqual(Relative(s, c), c.builtRelative)) s.shapesDirty = true;
+                    if (!NearlyEqual(Relative(s, c), c.builtRelative, Slack(s))) s.shapesDirty = true;
                 }
             }
             if (s.shapesDirty) Rebuild(s);
@@ -378,14 +378,23 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         s.body.Orientation = q;
         s.root.userWritten = false;
         foreach (var c in s.colliders)
-            if (!NearlyEqual(Relative(s, c), c.builtRelative)) s.shapesDirty = true;
+            if (!NearlyEqual(Relative(s, c), c.builtRelative, Slack(s))) s.shapesDirty = true;
     }
 
-    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
+    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b, float translationSlack)
     {
         var d = a - b;
         return MathF.Abs(d.M11) + MathF.Abs(d.M12) + MathF.Abs(d.M13) + MathF.Abs(d.M21) + MathF.Abs(d.M22) + MathF.Abs(d.M23)
-            + MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33) + MathF.Abs(d.M41) + MathF.Abs(d.M42) + MathF.Abs(d.M43) < 1e-5f;
+            + MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33) < 1e-5f
+            && MathF.Abs(d.M41) + MathF.Abs(d.M42) + MathF.Abs(d.M43) < translationSlack;
+    }
+
+    // The relative pose is worked out through world matrices, so its translation carries rounding that grows with the
+    // distance from the origin; a body turned every step a kilometre out must not rebuild its shapes every step.
+    private static float Slack(BodySlot s)
+    {
+        var p = s.root.position;
+        return 1e-5f + 4e-6f * MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
     }
 
     /// <summary>The collider's frame (with scale) in the body root's frame (no scale).</summary>

@@ -60,6 +60,32 @@ public class ColliderTests
         Assert.True(P.Raycast(new Vector3(0f, 5f, 8f), -Vector3.UnitY));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1500f)]
+    public void A_compound_body_turned_every_step_keeps_its_shapes_far_from_the_origin(float z)
+    {
+        var host = NewHost();
+        var car = new GameObject("Car");
+        car.transform.position = new Vector3(3.3f, 0.04f, z + 0.37f);
+        car.AddComponent<Rigidbody>().useGravity = false;
+        var part = new GameObject("Part", car.transform);
+        part.transform.localPosition = new Vector3(0.1f, 0.5f, 2.3f);
+        var box = part.AddComponent<BoxCollider>();
+        Steps(host, 1);
+        var built = box.shapes[0];
+        for (int i = 0; i < 50; i++)
+        {
+            car.GetComponent<Rigidbody>()!.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.013f * i));
+            Steps(host, 1);
+        }
+        Assert.Same(built, box.shapes[0]);
+        // A real move of the child still reaches the simulation.
+        part.transform.localPosition = new Vector3(0.1f, 0.5f, 4f);
+        Steps(host, 1);
+        Assert.NotSame(built, box.shapes[0]);
+    }
+
     [Fact]
     public void Kinematic_body_stays_where_code_puts_it_and_blocks_others()
     {
