@@ -31,6 +31,8 @@ public static class Program
         ["loading-shot"] = LoadingShot.Run,
         ["bench-road"] = BenchRoad.Run,
         ["road-shot"] = RoadShot.Run,
+        ["bench-traffic"] = BenchTraffic.Run,
+        ["traffic-shot"] = TrafficShot.Run,
     };
 
     public static int Main(string[] argv)
