@@ -29,11 +29,14 @@ public class TrafficCarTests
     }
 
     [Fact]
-    public void A_car_ahead_in_the_detection_box_slows_the_car_and_leaving_it_frees_the_road()
+    public void The_nearest_car_ahead_in_the_detection_box_slows_the_car_and_leaving_it_frees_the_road()
     {
         var f = new TrafficFixture(cars: 1);
         var car = f.Alone(1.6f, 100f);
         var box = car.triggerCollider!.bounds;
+        // A farther car in the box too: the nearer one must count, whichever is reported last.
+        var farther = new GameObject("Car further on", typeof(BoxCollider));
+        farther.transform.position = new Vector3(1.6f, box.center.Y, box.max.Z - 1f);
         var ahead = new GameObject("Stopped car", typeof(BoxCollider));
         ahead.transform.position = new Vector3(1.6f, box.center.Y, 112f);
         var behind = new GameObject("Car behind", typeof(BoxCollider));
@@ -46,6 +49,7 @@ public class TrafficCarTests
 
         // Pool cars are parked, never destroyed, when they leave.
         ahead.SetActive(false);
+        farther.SetActive(false);
         f.host.Step(3, TrafficFixture.Dt);
         Assert.Equal(100f, car.distance);
     }

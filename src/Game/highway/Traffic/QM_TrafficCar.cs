@@ -68,6 +68,9 @@ public class QM_TrafficCar : Behaviour
     /// <summary>Game time of the next lane look-up.</summary>
     public float nextTime;
 
+    // The physics step whose detections set the distance, so later ones in the same step only bring it nearer.
+    private float detectionStep = -1f;
+
     // Which indicators sit on the right, worked out once from where they are on the car.
     private bool[] signalOnRight = [];
     private QM_TrafficLamp?[] headLamps = [], brakeLamps = [], signalLamps = [];
@@ -254,7 +257,11 @@ public class QM_TrafficCar : Behaviour
     public override void OnTriggerStay(Collider other)
     {
         if (!InMask(detectionLayer, other.gameObject.layer) || IsFacingBackward(other.transform)) return;
-        distance = Vector3.Distance(transform.position, other.transform.position);
+        float d = Vector3.Distance(transform.position, other.transform.position);
+        // With several cars in the box the nearest one counts: heeding a farther one drives the car into the nearer.
+        float step = Time.fixedTime;
+        if (step != detectionStep || d < distance) distance = d;
+        detectionStep = step;
     }
 
     public override void OnTriggerExit(Collider other)
