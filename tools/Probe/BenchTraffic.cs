@@ -32,7 +32,8 @@ internal static class BenchTraffic
         var pool = scene.traffic.spawnedTrafficCars;
         var wasCrashed = new bool[pool.Count];
         int placementsBefore = scene.traffic.placements;
-        int crashes = 0;
+        int crashes = 0, resets = 0;
+        float stuck = 0f;
         float startZ = scene.car != null ? scene.car.transform.position.Z : 0f;
 
         int frames = (int)Math.Ceiling(seconds / Dt);
@@ -49,6 +50,14 @@ internal static class BenchTraffic
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             physicsTimes[i] = physics.elapsed * 1000.0 / Stopwatch.Frequency;
             allocs[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (scene.car != null && scene.car.speed < 15f) stuck += Dt;
+            else stuck = 0f;
+            if (stuck > 3f)
+            {
+                ResetAhead(scene.car!);
+                resets++;
+                stuck = 0f;
+            }
             for (int k = 0; k < pool.Count; k++)
             {
                 bool now = pool[k].crashed;
@@ -80,7 +89,33 @@ internal static class BenchTraffic
             ["cars_on_road"] = active,
             ["player_distance_m"] = scene.car != null ? Math.Round(scene.car.transform.position.Z - startZ, 1) : 0.0,
             ["player_speed_kmh"] = scene.car != null ? Math.Round(scene.car.speed, 1) : 0.0,
+            ["player_resets"] = resets,
         };
+    }
+
+    /// <summary>
+    /// Puts a car that has stood still for seconds (wedged against a wreck) back on the road 40 m further on, rolling,
+    /// as the race's own reset would: the camera must keep moving for the pool to keep working.
+    /// </summary>
+    private static void ResetAhead(VEX_CarController car)
+    {
+        var lanes = QM_LaneManager.Instance;
+        var lane = lanes != null && lanes.lanes.Length > 0 ? lanes.lanes[Math.Min(2, lanes.lanes.Length - 1)].lane : null;
+        var target = car.transform.position + new System.Numerics.Vector3(0f, 0f, 40f);
+        var direction = System.Numerics.Vector3.UnitZ;
+        var point = target;
+        if (lane != null && lane.TryFindClosestPointOnPath(target, out var onLane, out var along))
+        {
+            point = onLane;
+            if (along.LengthSquared() > 1e-6f) direction = along;
+        }
+        var body = car.Rigid;
+        car.transform.SetPositionAndRotation(point + new System.Numerics.Vector3(0f, 0.3f, 0f), System.Numerics.Quaternion.LookRotation(direction));
+        if (body != null)
+        {
+            body.angularVelocity = System.Numerics.Vector3.Zero;
+            body.velocity = System.Numerics.Vector3.Normalize(direction) * (80f / 3.6f);
+        }
     }
 
     /// <summary>Two engine modules either side of the physics step that add up the time spent between them.</summary>
