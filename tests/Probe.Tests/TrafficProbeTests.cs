@@ -33,4 +33,24 @@ public class TrafficProbeTests
         Assert.NotNull(figures);
         Assert.StartsWith("usage: bench-traffic", figures!["error"]?.ToString());
     }
+
+    [SkippableTheory]
+    [InlineData("0")]
+    [InlineData("1")]
+    public void Traffic_shot_pictures_traffic_around_the_car_with_lamps_lit_at_night(string night)
+    {
+        string folder = PictureFolder();
+        try
+        {
+            var figures = RunInWindow("traffic-shot", "--cars", "10", "--seconds", "2", "--night", night, "--out", Path.Combine(folder, "traffic.png"));
+            double onRoad = Within(figures, "cars_on_road", 1, 10);
+            double lit = Number(figures, "cars_lit");
+            // At night every car on the road has its headlamps lit; by day none has.
+            Assert.Equal(night == "1" ? onRoad : 0, lit);
+            var paths = Assert.IsAssignableFrom<IEnumerable<string>>(figures["paths"]).ToList();
+            Assert.Single(paths);
+            AssertPicture(paths[0]);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }

@@ -8,7 +8,7 @@ namespace Probe;
 /// <summary>
 /// Dense traffic as the player sees it: the road full of traffic around the player's car on autopilot, in the real
 /// window, pictured from the chase camera after a few seconds of driving, by day or at night with every lamp lit.
-/// Prints the picture's path, the cars on the road, how many of them show lit lamps and the frame time.
+/// Prints the picture's path, the cars on the road, how many of them have their headlamps lit and the frame time.
 /// </summary>
 internal static class TrafficShot
 {
@@ -46,7 +46,7 @@ internal static class TrafficShot
         {
             if (!car.gameObject.activeInHierarchy) continue;
             onRoad++;
-            if (car.headLights.Concat(car.brakeLights).Any(l => l.intensity > 0f)) lit++;
+            if (car.headLights.Any(l => l.intensity > 0f)) lit++;
         }
         return new()
         {
