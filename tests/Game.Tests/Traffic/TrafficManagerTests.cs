@@ -15,9 +15,10 @@ public class TrafficManagerTests
         Assert.Equal(24, m.spawnedTrafficCars.Count);
         Assert.All(m.spawnedTrafficCars, c => Assert.Same(m.spawnedTrafficCarsContainer!.transform, c.transform.parent));
         Assert.Equal(QM_TrafficManager.ContainerName, m.spawnedTrafficCarsContainer!.name);
-        // The first placement: 60 m up to the near bound; a car that lands in another's box waits, parked.
+        // The first placement: 60 m up to the near bound (they have driven a few metres since); a car that lands in
+        // another's box waits, parked.
         Assert.True(f.Active.Count() >= 12, $"{f.Active.Count()} of 24 placed");
-        Assert.All(f.Active, c => Assert.InRange(c.transform.position.Z, 60f, m.minDistance));
+        Assert.All(f.Active, c => Assert.InRange(c.transform.position.Z, 60f - 4f, m.minDistance + 4f));
 
         foreach (var car in m.spawnedTrafficCars) m.ReAlignTraffic(car, false);
         Assert.All(f.Active, c => Assert.InRange(c.transform.position.Z, m.minDistance, m.maxDistance));
