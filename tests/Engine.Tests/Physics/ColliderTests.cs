@@ -73,17 +73,18 @@ public class ColliderTests
         part.transform.localPosition = new Vector3(0.1f, 0.5f, 2.3f);
         var box = part.AddComponent<BoxCollider>();
         Steps(host, 1);
-        var built = box.shapes[0];
+        // The pose the shapes were built with: a rebuild takes it afresh, rounding and all.
+        var built = box.builtRelative;
         for (int i = 0; i < 50; i++)
         {
             car.GetComponent<Rigidbody>()!.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.013f * i));
             Steps(host, 1);
         }
-        Assert.Same(built, box.shapes[0]);
+        Assert.Equal(built, box.builtRelative);
         // A real move of the child still reaches the simulation.
         part.transform.localPosition = new Vector3(0.1f, 0.5f, 4f);
         Steps(host, 1);
-        Assert.NotSame(built, box.shapes[0]);
+        Assert.NotEqual(built, box.builtRelative);
     }
 
     [Fact]
