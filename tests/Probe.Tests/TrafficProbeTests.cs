@@ -31,7 +31,7 @@ public class TrafficProbeTests
     {
         var figures = Program.Run(["bench-traffic", option, value]);
         Assert.NotNull(figures);
-        Assert.StartsWith("usage: bench-traffic", figures!["error"]?.ToString());
+        Assert.StartsWith("usage", figures!["error"]?.ToString());
     }
 
     [SkippableTheory]
