@@ -29,6 +29,8 @@ internal sealed class TrafficScene
         var style = mode == QM_GamePlayManager.Mode.TwoWay ? RoadStyle.TwoWay : RoadStyle.OneWay;
         HighwayRoad.Build(style);
         scene.flow = new GameObject("QM_GamePlayManager").AddComponent<QM_GamePlayManager>();
+        // Only the race state is wanted: a running race flow would spawn its own car and count down.
+        scene.flow.enabled = false;
         scene.flow.mode = mode;
         scene.flow.dayOrNight = night ? QM_GamePlayManager.DayOrNight.Night : QM_GamePlayManager.DayOrNight.Day;
         scene.flow.gameStarted = true;

@@ -20,6 +20,8 @@ public class TrafficOnHighwayTests
         TrafficTemplates.Register();
         var road = HighwayRoad.Build(mode == QM_GamePlayManager.Mode.TwoWay ? RoadStyle.TwoWay : RoadStyle.OneWay);
         var flow = new GameObject("Flow").AddComponent<QM_GamePlayManager>();
+        // Only the race state is wanted: a running race flow would spawn its own car and count down.
+        flow.enabled = false;
         flow.mode = mode;
         flow.gameStarted = true;
         var camera = new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };

@@ -107,7 +107,7 @@ public class QM_TrafficCar : Behaviour
         foreach (var light in GetComponentsInChildren<Light>(true)) light.renderMode = LightRenderMode.ForceVertex;
         distance = NoObstacle;
         CreateTriggerVolume();
-        engineSoundSource = VEX_AudioSource.NewAudioSource(gameObject, "Engine Sound", 2f, 5f, 1f, engineSound, true, true, false);
+        engineSoundSource = QM_CreateAudioSource.NewAudioSource(gameObject, "Engine Sound", 2f, 5f, 1f, engineSound, true, true, false);
         engineSoundSource.pitch = 1.5f;
         _maximumSpeed = maximumSpeed;
 
