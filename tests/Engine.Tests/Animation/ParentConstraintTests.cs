@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Animation;
 
@@ -7,7 +8,7 @@ public class ParentConstraintTests
 {
     private static (Host host, Transform source, ParentConstraint constraint) Rig()
     {
-        var host = Host.CreateHeadless(new ManualClock());
+        var host = TestHost.Create();
         var source = new GameObject("Source").transform;
         var follower = new GameObject("Follower");
         var constraint = follower.AddComponent<ParentConstraint>();

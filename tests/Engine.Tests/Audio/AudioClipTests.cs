@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Audio;
 
@@ -42,7 +43,7 @@ public class AudioClipTests
     [Fact]
     public void A_16_bit_stereo_wav_loads_with_its_layout_and_samples()
     {
-        Host.CreateHeadless();
+        TestHost.Create();
         var clip = AudioClip.FromWav("horn", Wav(1, 2, 22050, 16, Int16s(16384, -16384, 32767, -32768, 0, 8192)))!;
         Assert.Equal("horn", clip.name);
         Assert.Equal(2, clip.channels);
@@ -62,7 +63,7 @@ public class AudioClipTests
     [InlineData(3, 32, true)]
     public void Other_sample_formats_decode_to_the_same_values(int format, int bits, bool extensible)
     {
-        Host.CreateHeadless();
+        TestHost.Create();
         float[] expected = [0.5f, -0.25f];
         var bytes = new byte[expected.Length * bits / 8];
         for (int i = 0; i < expected.Length; i++)
@@ -100,8 +101,7 @@ public class AudioClipTests
     [MemberData(nameof(BadFiles))]
     public void A_damaged_or_unplayable_wav_gives_no_clip_and_a_clear_error(string what, byte[] bytes)
     {
-        Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        TestHost.Create();
         var errors = new List<string>();
         void OnMessage(string text, string _, LogType type)
         {
@@ -123,8 +123,7 @@ public class AudioClipTests
     [Fact]
     public void A_missing_wav_file_gives_no_clip()
     {
-        Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        TestHost.Create();
         Assert.Null(AudioClip.LoadWav(Path.Combine(Path.GetTempPath(), "no-such-sound-" + Guid.NewGuid() + ".wav")));
     }
 
@@ -145,7 +144,7 @@ public class AudioClipTests
     [MemberData(nameof(Loops))]
     public void Synthesised_loops_repeat_without_a_click_at_the_seam(string kind)
     {
-        Host.CreateHeadless();
+        TestHost.Create();
         var clip = MakeLoop(kind);
         var d = new float[clip.samples];
         clip.GetData(d, 0);
@@ -165,7 +164,7 @@ public class AudioClipTests
     [InlineData("beep")]
     public void One_shot_sounds_start_and_end_quietly_inside_full_scale(string kind)
     {
-        Host.CreateHeadless();
+        TestHost.Create();
         var clip = kind switch
         {
             "thump" => AudioSynth.Thump(kind),
@@ -181,7 +180,7 @@ public class AudioClipTests
     [Fact]
     public void Engine_loops_sound_at_their_firing_frequency()
     {
-        Host.CreateHeadless();
+        TestHost.Create();
         var d = Samples(AudioSynth.EngineLoop("e", 100f, onLoad: false));
         var at100 = AudioKit.Amplitude(d, 100);
         Assert.True(at100 > 3 * AudioKit.Amplitude(d, 73), "the firing frequency stands out");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Audio;
 
@@ -11,7 +12,7 @@ internal static class AudioKit
     public static Host NewHost()
     {
         Debug.echoToConsole = false;
-        var host = Host.CreateHeadless(new ManualClock());
+        var host = TestHost.Create();
         new GameObject("Ears").AddComponent<AudioListener>();
         return host;
     }

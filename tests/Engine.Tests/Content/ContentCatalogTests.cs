@@ -1,4 +1,5 @@
 using System.Text;
+using Testing;
 
 namespace Engine.Tests.Content;
 
@@ -18,7 +19,7 @@ public sealed class ContentCatalogTests : IDisposable
     public ContentCatalogTests()
     {
         Debug.echoToConsole = false;
-        Host.CreateHeadless(new ManualClock());
+        TestHost.Create();
         Debug.messageReceived += OnLog;
         Write(Shipped, ("Greeting", "{ \"text\": \"shipped\", \"count\": 1 }"), ("Notes", "plain text"));
         ContentCatalog.UseFolders(Shipped, Cache);
@@ -32,7 +33,7 @@ public sealed class ContentCatalogTests : IDisposable
     public void Dispose()
     {
         Debug.messageReceived -= OnLog;
-        Host.CreateHeadless(new ManualClock());
+        TestHost.Create();
         try { Directory.Delete(root, true); }
         catch (IOException) { }
     }

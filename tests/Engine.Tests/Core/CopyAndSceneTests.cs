@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Core;
 
@@ -10,7 +11,7 @@ public class CopyAndSceneTests
     public CopyAndSceneTests()
     {
         Debug.echoToConsole = false;
-        host = Host.CreateHeadless();
+        host = TestHost.Create();
     }
 
     [Serializable]

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Core;
 
@@ -22,7 +23,7 @@ public class FrameTests
     public FrameTests()
     {
         Debug.echoToConsole = false;
-        host = Host.CreateHeadless();
+        host = TestHost.Create();
         counter = new GameObject("c").AddComponent<StepCounter>();
     }
 
@@ -252,11 +253,11 @@ public class ModuleFaultTests
         public void EndFrame() => frames++;
     }
 
-    [Fact]
+    [Fact, Testing.LogsExceptions]
     public void An_exception_in_the_physics_step_is_logged_once_with_its_stack_and_the_frames_go_on()
     {
         Debug.echoToConsole = false;
-        var host = Host.CreateHeadless(new ManualClock());
+        var host = TestHost.Create();
         var faulty = host.AddModule(new Faulty());
         var exceptions = new List<string>();
         void Collect(string text, string stack, LogType type)

@@ -1,4 +1,5 @@
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Core;
 
@@ -9,7 +10,7 @@ public class LifecycleTests
     public LifecycleTests()
     {
         Debug.echoToConsole = false;
-        host = Host.CreateHeadless();
+        host = TestHost.Create();
         HookLog.Lines.Clear();
     }
 

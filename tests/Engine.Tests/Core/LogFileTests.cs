@@ -45,7 +45,7 @@ public sealed class LogFileTests : IDisposable
         Assert.DoesNotContain("crashed", now);
     }
 
-    [Fact]
+    [Fact, Testing.LogsExceptions]
     public void A_log_that_cannot_be_written_is_dropped_and_the_game_goes_on()
     {
         Debug.openLogFile = _ => new FullDisk();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Core;
 
@@ -43,7 +44,7 @@ public class MathTests
     [Fact]
     public void Transforms_compose_through_parents()
     {
-        Host.CreateHeadless();
+        TestHost.Create();
         var parent = new GameObject("p").transform;
         parent.position = new Vector3(10, 0, 0);
         parent.rotation = Quaternion.Euler(0, 90, 0);

@@ -1,5 +1,6 @@
 using Engine;
 using Microsoft.Data.Sqlite;
+using Testing;
 
 namespace Engine.Tests.Data;
 
@@ -12,7 +13,7 @@ public sealed class PlayerPrefsTests : IDisposable
     public PlayerPrefsTests()
     {
         Debug.echoToConsole = false;
-        host = Host.CreateHeadless();
+        host = TestHost.Create();
         Debug.messageReceived += OnLog;
     }
 
@@ -262,7 +263,7 @@ public sealed class PlayerPrefsTests : IDisposable
     {
         PlayerPrefs.SetInt("Currency", 1);
         Assert.Null(PlayerPrefs.Store.FilePath);
-        Host.CreateHeadless();
+        TestHost.Create();
         Assert.False(PlayerPrefs.HasKey("Currency"));
         Assert.Null(PlayerPrefs.Store.FilePath);
     }
@@ -286,7 +287,7 @@ public sealed class PlayerPrefsTests : IDisposable
             PlayerPrefs.Close();
             Environment.SetEnvironmentVariable(Application.DataFolderVariable, before);
             Application.ResetPaths();
-            Host.CreateHeadless();
+            TestHost.Create();
         }
     }
 }
@@ -300,7 +301,7 @@ public sealed class PrefsFileTroubleTests : IDisposable
     public PrefsFileTroubleTests()
     {
         Debug.echoToConsole = false;
-        host = Host.CreateHeadless();
+        host = TestHost.Create();
         Directory.CreateDirectory(dir);
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Input;
 
@@ -11,7 +12,7 @@ internal sealed class InputFixture : IDisposable
     public InputFixture()
     {
         Debug.echoToConsole = false;
-        host = Host.CreateHeadless(new ManualClock());
+        host = TestHost.Create();
         Debug.messageReceived += OnLog;
     }
 

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibBackend;
+using Testing;
 
 namespace Engine.Tests.Input;
 
@@ -37,7 +38,7 @@ public class InputPollerWindowTests
         finally
         {
             Debug.messageReceived -= OnLog;
-            Host.CreateHeadless();
+            TestHost.Create();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Physics;
 
@@ -9,7 +10,7 @@ internal static class PhysicsFixture
     public static Host NewHost()
     {
         Debug.echoToConsole = false;
-        return Host.CreateHeadless(new ManualClock());
+        return TestHost.Create();
     }
 
     public static BoxCollider Floor(float size = 200f, PhysicsMaterial? material = null)

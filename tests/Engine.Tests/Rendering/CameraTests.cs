@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -9,8 +10,7 @@ public class CameraTests
 
     public CameraTests()
     {
-        Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        TestHost.Create();
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.position = new Vector3(0, 2, -10);
         camera = go.AddComponent<Camera>();

@@ -1,4 +1,5 @@
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -7,8 +8,7 @@ public class HeadlessTests
     [Fact]
     public void Without_a_window_the_showcase_runs_draws_nothing_and_logs_no_error()
     {
-        var host = Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        var host = TestHost.Create();
         var problems = new List<string>();
         Debug.messageReceived += (m, _, t) => { if (t is LogType.Error or LogType.Exception) problems.Add(m); };
         EngineShowcase.Register();

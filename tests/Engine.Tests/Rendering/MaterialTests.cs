@@ -1,4 +1,5 @@
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -6,8 +7,7 @@ public class MaterialTests
 {
     public MaterialTests()
     {
-        Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        TestHost.Create();
     }
 
     [Fact]

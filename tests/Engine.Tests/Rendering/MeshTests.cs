@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -7,8 +8,7 @@ public class MeshTests
 {
     public MeshTests()
     {
-        Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        TestHost.Create();
     }
 
     [Fact]

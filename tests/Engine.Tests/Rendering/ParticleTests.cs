@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -10,8 +11,7 @@ public class ParticleTests
 
     public ParticleTests()
     {
-        host = Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         ps = new GameObject("Smoke").AddComponent<ParticleSystem>();
         var main = ps.main;
         main.startLifetime = 1f;

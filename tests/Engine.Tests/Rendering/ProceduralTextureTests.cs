@@ -1,4 +1,5 @@
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -7,7 +8,7 @@ public class ProceduralTextureTests
     [Fact]
     public void Lane_markings_paint_edge_and_dashed_lane_lines_where_the_lanes_divide()
     {
-        Host.CreateHeadless();
+        TestHost.Create();
         var tex = ProceduralTextures.LaneMarkings(lanes: 3, width: 256, height: 256);
         float Brightness(float u, float v) { var c = tex.GetPixelBilinear(u, v); return (c.r + c.g + c.b) / 3f; }
         float asphalt = Brightness(0.2f, 0.25f);
@@ -21,7 +22,7 @@ public class ProceduralTextureTests
     [Fact]
     public void Asphalt_tiles_without_a_seam_and_car_paint_keeps_its_colour()
     {
-        Host.CreateHeadless();
+        TestHost.Create();
         var tex = ProceduralTextures.AsphaltNoise(128, seed: 5);
         float Row(int y) => Enumerable.Range(0, 128).Average(x => tex.GetPixel(x, y).r);
         float Col(int x) => Enumerable.Range(0, 128).Average(y => tex.GetPixel(x, y).r);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -7,8 +8,7 @@ public class SkinnedMeshTests
 {
     public SkinnedMeshTests()
     {
-        Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        TestHost.Create();
     }
 
     /// <summary>A strip along z with a bone at each end; the middle vertices follow both bones half and half.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -10,8 +11,7 @@ public class StandInTests
 
     public StandInTests()
     {
-        host = Host.CreateHeadless();
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         camera.transform.position = new Vector3(0, 1, -10);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
+using Testing;
 
 namespace Engine.Tests.Rendering;
 
@@ -32,7 +33,7 @@ public class WindowTests
             picture = Window.CaptureScreen();
             return false;
         });
-        Host.CreateHeadless();
+        TestHost.Create();
 
         Assert.NotNull(picture);
         Assert.True(quitHookRan, "closing the window runs the quit hooks");
@@ -93,7 +94,7 @@ public class WindowTests
 
         int frames = 0;
         Window.Run(host, Application.ProductName, 320, 240, () => reader.at = new Vector2(Screen.width / 2f, Screen.height / 2f), () => ++frames < 5);
-        Host.CreateHeadless();
+        TestHost.Create();
 
         Assert.NotNull(reader.read);
         var c = reader.read!.GetPixel(4, 4);
@@ -135,7 +136,7 @@ public class WindowTests
             if (frames == 5) foggy = Window.CaptureScreen();
             return frames < 5;
         });
-        Host.CreateHeadless();
+        TestHost.Create();
 
         // Corners and centre come from different parts of the split mesh.
         foreach (var (x, y) in new[] { (4, 4), (315, 4), (4, 235), (315, 235), (160, 120) })
@@ -183,7 +184,7 @@ public class WindowTests
             picture = Window.CaptureScreen();
             return false;
         });
-        Host.CreateHeadless();
+        TestHost.Create();
 
         var c = picture!.GetPixel(100, 75);
         Assert.True(MathF.Abs(c.r - 0.5f) < 0.03f && MathF.Abs(c.g - 0.2f) < 0.03f, $"white × (1, 0.2, 0.2) × (0.5, 1, 1) expected, found {c}");
@@ -233,7 +234,7 @@ public class WindowTests
             picture = Window.CaptureScreen();
             return false;
         });
-        Host.CreateHeadless();
+        TestHost.Create();
 
         Color At(Vector3 p) => picture!.GetPixel((int)p.X, (int)p.Y);
         Assert.True(At(spotCentre).g > 0.6f, $"inside the cone: {At(spotCentre)}");

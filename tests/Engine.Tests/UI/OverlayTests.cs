@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.UI;
 
@@ -14,7 +15,7 @@ public class OverlayTests
     [Fact]
     public void Window_moves_with_a_drag_started_inside_it()
     {
-        Host.CreateHeadless(new ManualClock());
+        TestHost.Create();
         var rect = new Rect(10, 10, 220, 90);
         void Frame(Vector2 mouse, bool down)
         {
@@ -39,7 +40,7 @@ public class OverlayTests
     [Fact]
     public void Matrix_scales_layout_and_font_and_color_tints_what_follows()
     {
-        Host.CreateHeadless(new ManualClock());
+        TestHost.Create();
         GUI.BeginFrame(new Vector2(250, 125), false);
         GUI.matrix = Matrix4x4.CreateScale(2400 / 1200f, 1600 / 800f, 1f);
         GUI.color = new Color(1, 0, 0, 1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.UI;
 
@@ -13,7 +14,7 @@ internal sealed class UiFixture
     public UiFixture(int width = 800, int height = 600, Vector2? reference = null, float match = 0f)
     {
         Debug.echoToConsole = false;
-        host = Host.CreateHeadless(new ManualClock());
+        host = TestHost.Create();
         Engine.Screen.SetSize(width, height);
         EventSystem.current.input = input;
         var go = new GameObject("Canvas", typeof(RectTransform));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Testing;
 
 namespace Engine.Tests.UI;
 
@@ -210,7 +211,7 @@ public class ShowcaseSceneTests
     public void Showcase_widgets_answer_the_pointer_headless()
     {
         Debug.echoToConsole = false;
-        var host = Host.CreateHeadless(new ManualClock());
+        var host = TestHost.Create();
         Screen.SetSize(1280, 720);
         var input = new ManualUiInput();
         EventSystem.current.input = input;

@@ -3,6 +3,7 @@ using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
+using Testing;
 
 namespace Game.Tests.Drive;
 
@@ -14,8 +15,7 @@ internal sealed class DriveFixture : IDisposable
 
     public DriveFixture()
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         Debug.messageReceived += OnLog;

@@ -3,6 +3,7 @@ using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
+using Testing;
 
 namespace Game.Tests.Drive;
 
@@ -10,7 +11,7 @@ public class TestDriveSceneTests
 {
     private sealed class Scene : IDisposable
     {
-        public readonly Host host = Host.CreateHeadless(new ManualClock());
+        public readonly Host host = TestHost.Create();
         public readonly List<string> errors = new();
 
         public Scene()

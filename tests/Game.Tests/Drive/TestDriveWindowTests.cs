@@ -5,6 +5,7 @@ using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
+using Testing;
 
 namespace Game.Tests.Drive;
 
@@ -30,7 +31,7 @@ public class TestDriveWindowTests
             picture = Window.CaptureScreen();
             return false;
         });
-        Host.CreateHeadless();
+        TestHost.Create();
 
         Assert.NotNull(picture);
         Assert.InRange(carOnScreen.X, picture!.width * 0.3f, picture.width * 0.7f);

@@ -3,6 +3,7 @@ using Engine;
 using Kavrolo;
 using Kavrolo.Tools;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.Highway;
 
@@ -25,8 +26,7 @@ public class AutopilotTests
 
     private static (VEX_CarController car, Autopilot pilot) Strip(float length = 6000f)
     {
-        Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         TestDriveScene.BuildFlatGround(new Vector3(0f, 0f, length * 0.5f - 100f), 60f, length);

@@ -1,6 +1,7 @@
 using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.Progress;
 
@@ -33,7 +34,7 @@ internal sealed class ProgressFixture : IDisposable
 
     private void Start()
     {
-        host = Host.CreateHeadless(new ManualClock());
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         HighwayContent.Register();

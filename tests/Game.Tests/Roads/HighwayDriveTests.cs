@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.Roads;
 
@@ -10,8 +11,7 @@ public class HighwayDriveTests
     [Fact]
     public void On_the_test_highway_the_lane_assist_holds_the_car_in_its_lane_for_20_km_while_the_road_is_recycled()
     {
-        var host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        var host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         HighwayTestScene.Register();
         SceneManager.LoadScene(HighwayTestScene.SceneName);

@@ -3,6 +3,7 @@ using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Random = Engine.Random;
+using Testing;
 
 namespace Game.Tests.Roads;
 
@@ -16,8 +17,7 @@ internal sealed class RoadFixture : IDisposable
 
     public RoadFixture(int seed = 1)
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         Random.InitState(seed);

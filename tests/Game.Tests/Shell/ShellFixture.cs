@@ -2,6 +2,7 @@ using Engine;
 using Kavrolo;
 using Quillo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.Shell;
 
@@ -24,8 +25,7 @@ internal sealed class ShellFixture : IDisposable
 
     public ShellFixture(SystemLanguage language = SystemLanguage.English, bool online = false, bool writeContent = true)
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         dataBefore = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, Data);
         Application.ResetPaths();
@@ -115,7 +115,7 @@ internal sealed class ShellFixture : IDisposable
         Main.deviceLanguage = () => Application.systemLanguage;
         Main.deviceReachability = () => Application.internetReachability;
         Main.debugLinesAllowed = Debug.isDebugBuild;
-        Host.CreateHeadless(new ManualClock());
+        TestHost.Create();
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, dataBefore);
         Application.ResetPaths();
         try { Directory.Delete(root, true); }

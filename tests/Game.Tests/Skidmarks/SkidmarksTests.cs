@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
+using Testing;
 
 namespace Game.Tests.Skidmarks;
 
@@ -13,8 +14,7 @@ public class SkidmarksTests : IDisposable
 
     public SkidmarksTests()
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Debug.messageReceived += OnLog;
     }
 

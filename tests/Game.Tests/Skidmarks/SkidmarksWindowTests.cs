@@ -4,6 +4,7 @@ using Engine.RaylibBackend;
 using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.Skidmarks;
 
@@ -37,7 +38,7 @@ public class SkidmarksWindowTests
             picture = Window.CaptureScreen();
             return false;
         });
-        Host.CreateHeadless();
+        TestHost.Create();
 
         Assert.NotNull(picture);
         var mark = picture!.GetPixel((int)onMark.X, (int)onMark.Y);

@@ -1,6 +1,7 @@
 using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.Support;
 
@@ -9,8 +10,7 @@ internal static class HeadlessTestDrive
 {
     public static Host Open()
     {
-        var host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        var host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         TestDriveScene.Register();
         SceneManager.LoadScene(TestDriveScene.SceneName);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.Traffic;
 
@@ -23,8 +24,7 @@ internal sealed class TrafficFixture : IDisposable
     public TrafficFixture(int cars = 6, QM_GamePlayManager.Mode mode = QM_GamePlayManager.Mode.OneWay, QM_LaneManager.Lane[]? lanes = null,
         Action<QM_TrafficManager>? configure = null)
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         HighwayContent.Register();
         TrafficTemplates.Register();

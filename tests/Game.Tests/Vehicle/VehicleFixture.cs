@@ -3,6 +3,7 @@ using Engine;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
 using Kavrolo;
+using Testing;
 
 namespace Game.Tests.Vehicle;
 
@@ -21,8 +22,7 @@ internal sealed class VehicleFixture : IDisposable
 
     public VehicleFixture()
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         Debug.messageReceived += OnLog;

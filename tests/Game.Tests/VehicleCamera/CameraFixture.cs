@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.VehicleCamera;
 
@@ -16,8 +17,7 @@ internal sealed class CameraFixture : IDisposable
 
     public CameraFixture()
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         Debug.messageReceived += OnLog;

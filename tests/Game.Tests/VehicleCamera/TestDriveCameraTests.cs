@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.VehicleCamera;
 
@@ -10,8 +11,7 @@ public class TestDriveCameraTests
     [Fact]
     public void The_test_drive_follows_its_car_with_the_package_camera_through_every_mode()
     {
-        var host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        var host = TestHost.Create();
         var errors = new List<string>();
         void OnLog(string text, string stack, LogType type)
         {

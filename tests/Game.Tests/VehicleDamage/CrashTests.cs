@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.VehicleDamage;
 
@@ -12,8 +13,7 @@ public class CrashTests
     [InlineData(CarTemplates.Van)]
     public void Driving_into_a_test_drive_barrier_dents_the_nose_of_the_body_and_leaves_the_tail(string carName)
     {
-        var host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        var host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         var errors = new List<string>();
         void OnLog(string text, string stack, LogType type)

@@ -3,6 +3,7 @@ using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
+using Testing;
 
 namespace Game.Tests.VehicleDamage;
 
@@ -24,8 +25,7 @@ internal sealed class DamageFixture : IDisposable
 
     public DamageFixture(bool workers = false)
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         VEX_RuntimeSettings.VEXSettingsInstance.multithreading = false;

@@ -1,6 +1,7 @@
 using Engine;
 using Debug = Engine.Debug;
 using Kavrolo;
+using Testing;
 
 namespace Game.Tests.VehicleInput;
 
@@ -22,7 +23,7 @@ public sealed class InputFixture : IDisposable
     /// <summary>A fresh run, as after a restart: new host, assets loaded again.</summary>
     public Host Start()
     {
-        host = Host.CreateHeadless(new ManualClock());
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         pad = InputSystem.AddGamepad("Xbox Wireless Controller");

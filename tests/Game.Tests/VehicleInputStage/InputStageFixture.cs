@@ -4,6 +4,7 @@ using Debug = Engine.Debug;
 using Object = Engine.Object;
 using Kavrolo;
 using Game.Tests.Vehicle;
+using Testing;
 
 namespace Game.Tests.VehicleInputStage;
 
@@ -22,8 +23,7 @@ internal sealed class InputStageFixture : IDisposable
 
     public InputStageFixture(bool gearbox = false)
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         Debug.messageReceived += OnLog;

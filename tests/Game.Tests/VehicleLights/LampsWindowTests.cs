@@ -5,6 +5,7 @@ using Game.Tests.Support;
 using Kavrolo;
 using Debug = Engine.Debug;
 using Object = Engine.Object;
+using Testing;
 
 namespace Game.Tests.VehicleLights;
 
@@ -51,7 +52,7 @@ public class LampsWindowTests
             if (frames == 65) rear = Window.CaptureScreen();
             return frames < 65;
         });
-        Host.CreateHeadless();
+        TestHost.Create();
 
         Assert.NotNull(dark);
         Assert.NotNull(lit);

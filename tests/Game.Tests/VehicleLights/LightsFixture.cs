@@ -3,6 +3,7 @@ using Engine;
 using Game.Tests.Vehicle;
 using Kavrolo;
 using Debug = Engine.Debug;
+using Testing;
 
 namespace Game.Tests.VehicleLights;
 
@@ -20,8 +21,7 @@ internal sealed class LightsFixture : IDisposable
 
     public LightsFixture()
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         Debug.messageReceived += OnLog;

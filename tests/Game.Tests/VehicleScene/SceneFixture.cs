@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Debug = Engine.Debug;
 using Kavrolo;
+using Testing;
 
 namespace Game.Tests.VehicleScene;
 
@@ -15,8 +16,7 @@ internal sealed class SceneFixture : IDisposable
 
     public SceneFixture()
     {
-        host = Host.CreateHeadless(new ManualClock());
-        Debug.echoToConsole = false;
+        host = TestHost.Create();
         Resources.UnloadUnusedAssets();
         VehicleContent.Register();
         Debug.messageReceived += OnLog;

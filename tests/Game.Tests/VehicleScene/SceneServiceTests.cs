@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Object = Engine.Object;
+using Testing;
 
 namespace Game.Tests.VehicleScene;
 
@@ -55,7 +56,7 @@ public class SceneServiceTests : IDisposable
         int heard = 0;
         VEX_Events.OnBehaviorChanged += () => heard++;
 
-        Host.CreateHeadless(new ManualClock());
+        TestHost.Create();
         VEX_Events.Event_OnBehaviorChanged();
 
         Assert.Equal(0, heard);
