@@ -21,8 +21,8 @@ internal static class CarSound
         double synthMs = clock.Elapsed.TotalMilliseconds;
 
         Resources.UnloadUnusedAssets();
-        TestDriveScene.playerCar = args.Get("car", CarTemplates.SportsCar);
-        TestDriveScene.Register();
+        string carName = args.Get("car", CarTemplates.SportsCar);
+        TestDriveScene.Register(carName);
         SceneManager.LoadScene(TestDriveScene.SceneName);
         Host.Current.Step(50, Dt);
         var car = VEX_SceneManager.Instance.activePlayerVehicle;
@@ -44,7 +44,7 @@ internal static class CarSound
 
         return new()
         {
-            ["car"] = TestDriveScene.playerCar,
+            ["car"] = carName,
             ["clip_synthesis_ms"] = Math.Round(synthMs, 1),
             ["idle_rms"] = idle.rms,
             ["idle_peak"] = idle.peak,

@@ -26,7 +26,7 @@ internal static class CustomizeShot
 
         var host = Host.CreateWindowed();
         Scenes.RegisterAll();
-        TestDriveScene.playerCar = carName;
+        TestDriveScene.Register(carName);
         SceneManager.LoadScene(TestDriveScene.SceneName);
         Application.targetFrameRate = -1;
 

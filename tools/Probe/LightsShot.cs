@@ -21,7 +21,7 @@ internal static class LightsShot
 
         var host = Host.CreateWindowed();
         Scenes.RegisterAll();
-        TestDriveScene.playerCar = carName;
+        TestDriveScene.Register(carName);
         SceneManager.LoadScene(TestDriveScene.SceneName);
         if (dusk) Dusk();
         Application.targetFrameRate = -1;

@@ -16,7 +16,8 @@ internal sealed class AudioEngine : IEngineModule
 
     private static AudioEngine? current;
 
-    static AudioEngine() => Host.Resetting += () => current = null;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => current = null;
 
     /// <summary>This host's audio engine, made on first use.</summary>
     public static AudioEngine Instance => current ??= Host.Current.GetOrAddModule(() => new AudioEngine());

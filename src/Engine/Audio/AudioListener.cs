@@ -13,13 +13,14 @@ public sealed class AudioListener : Behaviour
     private static float volumeField = 1f;
     private static bool warnedMany;
 
-    static AudioListener() => Host.Resetting += () =>
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost()
     {
         enabledListeners.Clear();
         volumeField = 1f;
         pause = false;
         warnedMany = false;
-    };
+    }
 
     /// <summary>Master gain for every source not set to ignore it.</summary>
     public static float volume

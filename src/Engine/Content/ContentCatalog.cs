@@ -19,7 +19,8 @@ public static partial class ContentCatalog
     private static State? state;
     private static string? shippedOverride, cacheOverride;
 
-    static ContentCatalog() => Host.Resetting += Reset;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => Reset();
 
     /// <summary>Called for every location before its file is read; may point a bundle somewhere else.</summary>
     public static Func<ResourceLocation, string>? InternalIdTransformFunc { get; set; }

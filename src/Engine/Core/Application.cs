@@ -95,6 +95,20 @@ public static class Application
         return null;
     }
 
+    /// <summary>
+    /// A new host finds the frame rate, background and focus flags at their defaults, the save folder read from the
+    /// environment again, and no quit or focus listener left from the old host's objects.
+    /// </summary>
+    internal static void ResetForNewHost()
+    {
+        targetFrameRate = DefaultTargetFrameRate;
+        runInBackground = true;
+        isFocused = true;
+        quitting = null;
+        focusChanged = null;
+        ResetPaths();
+    }
+
     /// <summary>Forget the cached save folder so the next read follows the environment again (tests).</summary>
     internal static void ResetPaths() => persistentPath = null;
 
@@ -119,7 +133,9 @@ public static class Application
     public static bool isFocused { get; private set; } = true;
 
     /// <summary>Frames per second the windowed loop aims at; -1 lets it run free.</summary>
-    public static int targetFrameRate { get; set; } = 60;
+    public static int targetFrameRate { get; set; } = DefaultTargetFrameRate;
+
+    public const int DefaultTargetFrameRate = 60;
 
     public static bool runInBackground { get; set; } = true;
 

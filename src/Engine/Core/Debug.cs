@@ -28,6 +28,9 @@ public static class Debug
     /// <summary>Where messages are echoed; the headless test host turns it off to keep output readable.</summary>
     public static bool echoToConsole { get; set; } = true;
 
+    /// <summary>A new host echoes again; the log file choice is the process's and stays.</summary>
+    internal static void ResetForNewHost() => echoToConsole = true;
+
     /// <summary>The log file is written only by hosts that ask for it (the game), never by tests.</summary>
     public static bool writeLogFile { get; set; }
 

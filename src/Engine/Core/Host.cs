@@ -38,8 +38,14 @@ public sealed class Host
 
     public double RealtimeSeconds => Clock.Now - startReal;
 
-    /// <summary>Raised while a new host replaces the old one; static services clear their state on it.</summary>
+    /// <summary>
+    /// Raised while a new host replaces the old one, after every engine service is reset; game code that keeps
+    /// static state clears it here.
+    /// </summary>
     public static event Action? Resetting;
+
+    /// <summary>The engine's one list of what must not outlive a host (Hosting/HostReset.cs), set when the engine loads.</summary>
+    internal static Action? ResetServices;
 
     /// <summary>A fresh headless host with every engine service reset. Tests start here.</summary>
     public static Host CreateHeadless(IClock? clock = null) => Create(clock ?? new ManualClock(), headless: true);
@@ -59,11 +65,7 @@ public sealed class Host
         }
         var host = new Host(clock, headless);
         current = host;
-        World.Reset();
-        Routines.Reset();
-        Invokes.Reset();
-        Time.Reset();
-        SceneManager.Reset();
+        ResetServices?.Invoke();
         Resetting?.Invoke();
         SynchronizationContext.SetSynchronizationContext(host.syncContext);
         return host;

@@ -59,6 +59,9 @@ public static class Resources
     public static T[] LoadAll<T>() where T : Object
         => factories.Keys.Select(LoadRaw).OfType<T>().ToArray();
 
+    /// <summary>A new host loads every resource afresh; what is registered stays registered.</summary>
+    internal static void ResetForNewHost() => loaded.Clear();
+
     /// <summary>Forget loaded instances so the next load builds fresh ones (tests).</summary>
     public static void UnloadUnusedAssets() => loaded.Clear();
 }

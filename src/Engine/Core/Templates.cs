@@ -17,7 +17,7 @@ public static class Templates
         return root;
     }
 
-    /// <summary>Registers a builder; the template is built on first use (and again after a host reset).</summary>
+    /// <summary>Registers a builder; the template is built on first use, and again on first use under each new host.</summary>
     public static void Register(string name, Func<GameObject> build)
     {
         builders[name] = build;
@@ -61,8 +61,9 @@ public static class Templates
         foreach (var kv in byName.Where(kv => ReferenceEquals(kv.Value, go)).ToList()) byName.Remove(kv.Key);
     }
 
-    internal static void ResetBuilt()
-    {
-        foreach (var key in byName.Keys.Where(builders.ContainsKey).ToList()) byName.Remove(key);
-    }
+    /// <summary>
+    /// A new host starts with no built template: every registered builder builds again on first use, and trees
+    /// registered as they stand (which belonged to the old host's world) are gone.
+    /// </summary>
+    internal static void ResetForNewHost() => byName.Clear();
 }

@@ -14,9 +14,11 @@ public static class PlayerPrefs
     private static PrefsStore? store;
     private static Host? moduleHost;
 
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => Close();
+
     static PlayerPrefs()
     {
-        Host.Resetting += Close;
         // The commit at quit already wrote everything; closing lets the last connection fold the log into the file.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Close();
     }

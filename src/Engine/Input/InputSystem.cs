@@ -7,6 +7,14 @@ namespace Engine;
 /// </summary>
 public static class InputSystem
 {
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost()
+    {
+        state = null;
+        generation++;
+        onActionChange = null;
+    }
+
     /// <summary>A button (or a trigger, or any control read as one) counts as pressed from this value on.</summary>
     public const float pressPoint = 0.5f;
 
@@ -25,16 +33,6 @@ public static class InputSystem
         ["Mouse"] = "Pointer",
         ["Touchscreen"] = "Pointer",
     };
-
-    static InputSystem()
-    {
-        Host.Resetting += () =>
-        {
-            state = null;
-            generation++;
-            onActionChange = null;
-        };
-    }
 
     /// <summary>Raised with the action, map or asset whose bindings changed (overrides applied, removed or loaded).</summary>
     public static event Action<object, InputActionChange>? onActionChange;

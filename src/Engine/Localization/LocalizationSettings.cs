@@ -20,7 +20,8 @@ public static class LocalizationSettings
     private static ContentOperation<bool>? init;
     private static Locale? selected;
 
-    static LocalizationSettings() => Host.Resetting += Reset;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => Reset();
 
     /// <summary>Raised when the selected locale changes.</summary>
     public static event Action<Locale?>? SelectedLocaleChanged;

@@ -23,7 +23,8 @@ public static class Physics
     private static readonly HashSet<(int, int)> ignoredPairs = new();
     private static Vector3 gravityField = new(0f, -9.81f, 0f);
 
-    static Physics() => Host.Resetting += Reset;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => Reset();
 
     private static void Reset()
     {

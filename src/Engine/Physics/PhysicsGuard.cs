@@ -10,7 +10,8 @@ internal static class PhysicsGuard
 {
     private static readonly HashSet<(int, string)> reported = new();
 
-    static PhysicsGuard() => Host.Resetting += () => reported.Clear();
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => reported.Clear();
 
     /// <summary>True when <paramref name="value"/> is finite and within [min, max].</summary>
     public static bool Accept(Object owner, string field, float value, float min, float max)

@@ -52,7 +52,6 @@ public sealed class Camera : Behaviour, IRegistered
 
     int IRegistered.registryIndex { get; set; } = -1;
 
-    static Camera() => RenderWorld.EnsureHooked();
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? main

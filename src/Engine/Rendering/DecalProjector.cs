@@ -29,7 +29,8 @@ public sealed class DecalProjector : Behaviour, IRegistered
     internal static readonly Registry<DecalProjector> active = new();
     private readonly Mesh quad = new() { name = "Decal" };
 
-    static DecalProjector() => Host.Resetting += active.Clear;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => active.Clear();
 
     public DecalProjector() => quad.MarkDynamic();
 

@@ -23,7 +23,8 @@ public sealed class LensFlare : Behaviour, IRegistered
     private readonly Mesh quad = new() { name = "Flare" };
     private static Material? glow;
 
-    static LensFlare() => Host.Resetting += active.Clear;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => active.Clear();
 
     public LensFlare() => quad.MarkDynamic();
 

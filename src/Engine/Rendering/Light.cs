@@ -50,7 +50,6 @@ public sealed class Light : Behaviour, IRegistered
 
     int IRegistered.registryIndex { get; set; } = -1;
 
-    static Light() => RenderWorld.EnsureHooked();
 
     public override void OnEnable() => RenderWorld.lights.Add(this);
     public override void OnDisable() => RenderWorld.lights.Remove(this);

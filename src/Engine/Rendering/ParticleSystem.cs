@@ -130,7 +130,8 @@ public sealed class ParticleSystem : Component, IRegistered
 
     internal static readonly Registry<ParticleSystem> active = new();
 
-    static ParticleSystem() => Host.Resetting += active.Clear;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => active.Clear();
 
     public MainModule main => new(this);
     public EmissionModule emission => new(this);

@@ -30,7 +30,8 @@ public static class QualitySettings
     /// <summary>Raised after the level changed, with the old and the new index.</summary>
     public static event Action<int, int>? activeQualityLevelChanged;
 
-    static QualitySettings() => Host.Resetting += () => current = DefaultLevel;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => current = DefaultLevel;
 
     public static string[] names => levels.Select(l => l.Name).ToArray();
 

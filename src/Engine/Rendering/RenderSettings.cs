@@ -33,7 +33,8 @@ public static class RenderSettings
     private static Color DefaultSkyHorizon => new(0.7f, 0.82f, 0.93f, 1f);
     private static Color DefaultSkyGround => new(0.36f, 0.36f, 0.38f, 1f);
 
-    static RenderSettings() => Host.Resetting += Reset;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => Reset();
 
     private static void Reset()
     {

@@ -10,10 +10,8 @@ internal static class RenderWorld
     internal static readonly Registry<Camera> cameras = new();
     internal static readonly Registry<Light> lights = new();
 
-    static RenderWorld() => Host.Resetting += Reset;
-
-    /// <summary>Called by every registering type's static constructor, so a fresh host never sees old entries.</summary>
-    internal static void EnsureHooked() { }
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => Reset();
 
     private static void Reset()
     {

@@ -35,7 +35,6 @@ public abstract class Renderer : Component, IRegistered
 
     int IRegistered.registryIndex { get; set; } = -1;
 
-    static Renderer() => RenderWorld.EnsureHooked();
 
     public bool enabled
     {

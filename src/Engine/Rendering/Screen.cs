@@ -34,7 +34,8 @@ public static class Screen
         resized?.Invoke(w, h);
     }
 
-    static Screen() => Host.Resetting += () => SetSize(DefaultWidth, DefaultHeight);
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => SetSize(DefaultWidth, DefaultHeight);
 }
 
 public static class SleepTimeout

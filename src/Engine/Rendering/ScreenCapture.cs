@@ -8,7 +8,8 @@ public static class ScreenCapture
 
     private static readonly List<string> pending = new();
 
-    static ScreenCapture() => Host.Resetting += pending.Clear;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => pending.Clear();
 
     /// <summary>
     /// Saves the current frame, once it is drawn, as a PNG. A relative name is placed in the player's data folder,

@@ -23,7 +23,8 @@ public sealed class TextMesh : Behaviour, IRegistered
     int IRegistered.registryIndex { get; set; } = -1;
     internal static readonly Registry<TextMesh> active = new();
 
-    static TextMesh() => Host.Resetting += active.Clear;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => active.Clear();
 
     public override void OnEnable() => active.Add(this);
     public override void OnDisable() => active.Remove(this);

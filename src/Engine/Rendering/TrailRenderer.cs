@@ -23,7 +23,8 @@ public sealed class TrailRenderer : Renderer
     // Trails are few; a plain list is enough (the renderer's registry slot is taken by the drawing list).
     internal static readonly List<TrailRenderer> active = new();
 
-    static TrailRenderer() => Host.Resetting += active.Clear;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => active.Clear();
 
     public TrailRenderer() => strip.MarkDynamic();
 

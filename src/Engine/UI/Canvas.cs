@@ -27,7 +27,8 @@ public sealed class Canvas : Behaviour
 
     internal long enableStamp;
 
-    static Canvas() => Host.Resetting += () => enabledCanvases.Clear();
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => enabledCanvases.Clear();
 
     public RectTransform rectTransform => (RectTransform)transform;
 

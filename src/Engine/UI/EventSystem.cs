@@ -13,7 +13,8 @@ public sealed class EventSystem
 {
     private static EventSystem? currentField;
 
-    static EventSystem() => Host.Resetting += () => currentField = null;
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost() => currentField = null;
 
     public static EventSystem current => currentField ??= new EventSystem();
 

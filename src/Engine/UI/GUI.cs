@@ -32,14 +32,15 @@ public static class GUI
     private static Rect currentWindowRect;
     private static Vector2 dragStartMouse, dragStartWindow;
 
-    static GUI() => Host.Resetting += () =>
+    /// <summary>Puts this service back as a new host finds it.</summary>
+    internal static void ResetForNewHost()
     {
         commands.Clear();
         draggingWindow = null;
         hotControl = 0;
         mouseDown = false;
         skinField = null;
-    };
+    }
 
     /// <summary>Maps overlay units to screen pixels; reset to identity every frame.</summary>
     public static Matrix4x4 matrix { get; set; } = Matrix4x4.Identity;

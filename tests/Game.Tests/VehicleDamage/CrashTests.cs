@@ -23,8 +23,7 @@ public class CrashTests
         Debug.messageReceived += OnLog;
         try
         {
-            TestDriveScene.playerCar = carName;
-            TestDriveScene.Register();
+            TestDriveScene.Register(carName);
             SceneManager.LoadScene(TestDriveScene.SceneName);
             host.Step(60, 0.02f);
             var car = VEX_SceneManager.Instance.activePlayerVehicle!;
@@ -74,7 +73,6 @@ public class CrashTests
         finally
         {
             Debug.messageReceived -= OnLog;
-            TestDriveScene.playerCar = CarTemplates.SportsCar;
         }
     }
 

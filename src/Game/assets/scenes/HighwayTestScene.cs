@@ -19,11 +19,11 @@ public static class HighwayTestScene
 
     public static void Build()
     {
-        if (!Templates.Exists(TestDriveScene.playerCar)) VehicleContent.Register();
+        if (!Templates.Exists(TestDriveScene.DefaultCar)) VehicleContent.Register();
         DaySky();
         HighwayRoad.Build(style);
 
-        var template = CarTemplates.Get(TestDriveScene.playerCar);
+        var template = CarTemplates.Get(TestDriveScene.DefaultCar);
         VEX_CarController? car = null;
         if (template != null)
         {

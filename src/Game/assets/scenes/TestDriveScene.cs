@@ -12,12 +12,13 @@ public static class TestDriveScene
     /// <summary>Where the player's car starts: in the lane right of the middle line, facing +z.</summary>
     public static readonly Vector3 StartPosition = new(1.75f, 0.05f, -150f);
 
-    /// <summary>The car the scene gives the player.</summary>
-    public static string playerCar = CarTemplates.SportsCar;
+    /// <summary>The car the scene gives the player unless it is registered with another.</summary>
+    public const string DefaultCar = CarTemplates.SportsCar;
 
-    public static void Register() => SceneManager.RegisterScene(SceneName, Build);
+    /// <summary>Registers the scene; it gives the player the car template named <paramref name="playerCar"/>.</summary>
+    public static void Register(string playerCar = DefaultCar) => SceneManager.RegisterScene(SceneName, () => Build(playerCar));
 
-    public static void Build()
+    public static void Build(string playerCar = DefaultCar)
     {
         // Tools that open the scene on its own (screenshots, tests) may not have loaded the vehicle content yet.
         if (!Templates.Exists(playerCar)) VehicleContent.Register();
@@ -28,7 +29,7 @@ public static class TestDriveScene
         Obstacles();
         Ramp(new Vector3(60f, 0f, 40f), 8f, 14f, 12f);
 
-        var car = SpawnPlayerCar();
+        var car = SpawnPlayerCar(playerCar);
         MobileControls.Build();
         PlayerCamera(car);
         CinematicCamera();
@@ -67,7 +68,7 @@ public static class TestDriveScene
     }
 
     /// <summary>The player's car on the start line, registered as the player's, controllable, engine running.</summary>
-    public static VEX_CarController? SpawnPlayerCar()
+    public static VEX_CarController? SpawnPlayerCar(string playerCar = DefaultCar)
     {
         var template = CarTemplates.Get(playerCar);
         if (template == null) return null;
