@@ -37,6 +37,8 @@ public class HighwayDriveTests
             HighwayContent.Register();
             HighwayTestScene.Register();
             SceneManager.LoadScene(HighwayTestScene.SceneName);
+            // Later tests get random numbers as they would without this one.
+            Engine.Random.InitState(Environment.TickCount);
             flow = PlayerFixture.Race(Mode.OneWay);
             // The countdown: the car rolls, nothing counts yet.
             flow.gameStarted = false;
