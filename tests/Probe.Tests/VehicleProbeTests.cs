@@ -75,12 +75,13 @@ public class VehicleProbeTests
     [Fact]
     public void Car_addons_burns_fuel_holds_the_limit_and_measures_both_nitrous_runs()
     {
-        var figures = Run("car-addons", "--speeds", "60", "--seconds", "12");
+        var figures = Run("car-addons", "--speeds", "100", "--seconds", "12");
         foreach (var tcs in new[] { "on", "off" })
         {
-            Within(figures, $"from_60_tcs_{tcs}_plain_kmh", -50, 150);
-            Within(figures, $"from_60_tcs_{tcs}_nos_kmh", -50, 150);
+            Within(figures, $"from_100_tcs_{tcs}_plain_kmh", 1, 150);
+            Within(figures, $"from_100_tcs_{tcs}_nos_kmh", -50, 150);
         }
+        Assert.True(Number(figures, "from_100_tcs_on_nos_kmh") > Number(figures, "from_100_tcs_on_plain_kmh"), "nitrous makes the car faster");
         Within(figures, "fuel_full_throttle_l", 1e-4, 5);
         Within(figures, "limited_80_top_kmh", 30, 85);
     }

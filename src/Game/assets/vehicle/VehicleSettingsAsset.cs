@@ -6,6 +6,11 @@ public static class VehicleSettingsAsset
     /// <summary>Index of the preset cars start with: the balanced one, which suits the highway.</summary>
     public const int DefaultPreset = 2;
 
+    // A driven tyre pushed past its peak keeps most of its grip, as the cars' own tyres do. With half of it (the
+    // presets' generic curve) a strong engine, and more so with nitrous, spins its wheels into a slide and gets slower
+    // at full throttle.
+    private const float GripPastPeakSlip = 1.2f, GripPastPeak = 0.8f;
+
     public static VEX_Settings Build()
     {
         var s = ScriptableObject.CreateInstance<VEX_Settings>();
@@ -59,6 +64,10 @@ public static class VehicleSettingsAsset
         gearShiftingThreshold = 0.85f,
         forwardExtremumValue_F = 1.1f,
         forwardExtremumValue_R = 1.05f,
+        forwardAsymptoteSlip_F = GripPastPeakSlip,
+        forwardAsymptoteValue_F = GripPastPeak,
+        forwardAsymptoteSlip_R = GripPastPeakSlip,
+        forwardAsymptoteValue_R = GripPastPeak,
         sidewaysExtremumValue_F = 1.1f,
         sidewaysExtremumValue_R = 1.15f,
     };
@@ -76,6 +85,10 @@ public static class VehicleSettingsAsset
         angularDragHelperMinimum = 0.25f,
         gearShiftingDelayMinimum = 0.15f,
         gearShiftingDelayMaximum = 0.3f,
+        forwardAsymptoteSlip_F = GripPastPeakSlip,
+        forwardAsymptoteValue_F = GripPastPeak,
+        forwardAsymptoteSlip_R = GripPastPeakSlip,
+        forwardAsymptoteValue_R = GripPastPeak,
     };
 
     private static VEX_Settings.BehaviorType Drift() => new()
@@ -112,6 +125,10 @@ public static class VehicleSettingsAsset
         steeringSpeedMinimum = 0.75f,
         forwardExtremumValue_F = 1.2f,
         forwardExtremumValue_R = 1.2f,
+        forwardAsymptoteSlip_F = GripPastPeakSlip,
+        forwardAsymptoteValue_F = GripPastPeak,
+        forwardAsymptoteSlip_R = GripPastPeakSlip,
+        forwardAsymptoteValue_R = GripPastPeak,
         sidewaysExtremumValue_F = 1.25f,
         sidewaysExtremumValue_R = 1.3f,
     };
