@@ -4,13 +4,30 @@ namespace Engine;
 public static class ProceduralTextures
 {
     /// <summary>Grey asphalt with fine grain and faint larger patches; tiles seamlessly.</summary>
-    public static Texture2D AsphaltNoise(int size = 256, int seed = 1, float brightness = 0.32f)
+    public static Texture2D AsphaltNoise(int size = 256, int seed = 1, float brightness = 0.32f) =>
+        Mottled(size, seed, "Asphalt", (patches, grain) =>
+        {
+            float g = brightness * (0.85f + patches * 0.2f) + (grain - 0.5f) * 0.08f;
+            if (grain > 0.985f) g += 0.1f;
+            return new Color(g, g, g * 1.02f, 1f);
+        });
+
+    /// <summary>Meadow grass: mottled greens with fine blades of lighter and darker tone; tiles seamlessly.</summary>
+    public static Texture2D Grass(int size = 256, int seed = 5) =>
+        Mottled(size, seed, "Grass", (patches, grain) =>
+        {
+            float g = 0.34f + patches * 0.12f + (grain - 0.5f) * 0.1f;
+            return new Color(g * 0.55f + patches * 0.05f, g, g * 0.32f, 1f);
+        });
+
+    // Large soft patches from value noise on a lattice that wraps, so the texture tiles without seams, and one random
+    // grain per pixel; paint turns the two (both 0..1) into the pixel's colour.
+    private static Texture2D Mottled(int size, int seed, string name, Func<float, float, Color> paint)
     {
         size = Math.Clamp(size, 8, 4096);
-        var tex = new Texture2D(size, size) { name = "Asphalt" };
+        var tex = new Texture2D(size, size) { name = name };
         var px = tex.rawPixels;
         var rng = new System.Random(seed);
-        // Patches from value noise on a lattice that wraps, so the texture tiles without seams.
         const int cells = 8;
         var lattice = new float[cells * cells];
         for (int i = 0; i < lattice.Length; i++) lattice[i] = (float)rng.NextDouble();
@@ -22,10 +39,7 @@ public static class ProceduralTextures
                 int ix = (int)fx, iy = (int)fy;
                 float tx = Mathf.SmoothStep(0, 1, fx - ix), ty = Mathf.SmoothStep(0, 1, fy - iy);
                 float patches = Mathf.Lerp(Mathf.Lerp(Lattice(ix, iy), Lattice(ix + 1, iy), tx), Mathf.Lerp(Lattice(ix, iy + 1), Lattice(ix + 1, iy + 1), tx), ty);
-                float grain = (float)rng.NextDouble();
-                float g = brightness * (0.85f + patches * 0.2f) + (grain - 0.5f) * 0.08f;
-                if (grain > 0.985f) g += 0.1f;
-                px[y * size + x] = new Color(g, g, g * 1.02f, 1f);
+                px[y * size + x] = paint(patches, (float)rng.NextDouble());
             }
         tex.wrapMode = TextureWrapMode.Repeat;
         tex.Apply();

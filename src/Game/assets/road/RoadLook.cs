@@ -30,7 +30,7 @@ public static class RoadLook
         var shoulder = Material.Lit(new Color(0.74f, 0.72f, 0.68f));
         shoulder.mainTexture = asphaltTexture;
         var grass = Material.Lit(Color.white);
-        grass.mainTexture = GrassTexture(256, 5);
+        grass.mainTexture = ProceduralTextures.Grass(256, 5);
         materials =
         [
             asphalt,
@@ -53,32 +53,5 @@ public static class RoadLook
         m.EnableKeyword(Material.EmissionKeyword);
         m.SetColor(Material.EmissionColor, color * 0.12f);
         return m;
-    }
-
-    /// <summary>Meadow grass: mottled greens with fine blades of lighter and darker tone; tiles seamlessly.</summary>
-    public static Texture2D GrassTexture(int size, int seed)
-    {
-        var tex = new Texture2D(size, size) { name = "Grass" };
-        var rng = new System.Random(seed);
-        const int cells = 8;
-        var lattice = new float[cells * cells];
-        for (int i = 0; i < lattice.Length; i++) lattice[i] = (float)rng.NextDouble();
-        float Lattice(int x, int y) => lattice[((y % cells + cells) % cells) * cells + ((x % cells + cells) % cells)];
-        var px = new Color[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float fx = x / (float)size * cells, fy = y / (float)size * cells;
-                int ix = (int)fx, iy = (int)fy;
-                float tx = Mathf.SmoothStep(0, 1, fx - ix), ty = Mathf.SmoothStep(0, 1, fy - iy);
-                float patch = Mathf.Lerp(Mathf.Lerp(Lattice(ix, iy), Lattice(ix + 1, iy), tx), Mathf.Lerp(Lattice(ix, iy + 1), Lattice(ix + 1, iy + 1), tx), ty);
-                float blade = (float)rng.NextDouble() - 0.5f;
-                float g = 0.34f + patch * 0.12f + blade * 0.1f;
-                px[y * size + x] = new Color(g * 0.55f + patch * 0.05f, g, g * 0.32f, 1f);
-            }
-        tex.SetPixels(px);
-        tex.wrapMode = TextureWrapMode.Repeat;
-        tex.Apply();
-        return tex;
     }
 }

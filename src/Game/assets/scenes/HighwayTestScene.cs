@@ -42,25 +42,6 @@ public static class HighwayTestScene
         }
     }
 
-    /// <summary>A clear summer day: blue sky, a warm sun low enough for long shadows, haze far down the road.</summary>
-    public static void DaySky()
-    {
-        RenderSettings.skyTopColor = new Color(0.26f, 0.46f, 0.82f);
-        RenderSettings.skyHorizonColor = new Color(0.74f, 0.82f, 0.92f);
-        RenderSettings.skyGroundColor = new Color(0.36f, 0.42f, 0.3f);
-        RenderSettings.ambientLight = new Color(0.44f, 0.47f, 0.52f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = new Color(0.74f, 0.82f, 0.92f);
-        RenderSettings.fogStartDistance = 300f;
-        RenderSettings.fogEndDistance = 1400f;
-
-        var sunGo = new GameObject("Sun");
-        sunGo.transform.rotation = Quaternion.Euler(42f, -30f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.96f, 0.88f);
-        sun.intensity = 1.1f;
-        sun.shadows = LightShadows.Soft;
-    }
+    /// <summary>The test drive's clear day, with the haze further out: the road runs on for more than a kilometre.</summary>
+    public static void DaySky() => TestDriveScene.Sky(300f, 1400f);
 }

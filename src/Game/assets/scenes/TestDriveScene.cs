@@ -96,7 +96,8 @@ public static class TestDriveScene
         return go;
     }
 
-    private static void Sky()
+    /// <summary>A clear day: blue sky, a warm sun, haze from <paramref name="fogStart"/> to <paramref name="fogEnd"/> metres.</summary>
+    public static void Sky(float fogStart = 250f, float fogEnd = 1200f)
     {
         RenderSettings.skyTopColor = new Color(0.28f, 0.48f, 0.82f);
         RenderSettings.skyHorizonColor = new Color(0.72f, 0.8f, 0.9f);
@@ -105,8 +106,8 @@ public static class TestDriveScene
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
         RenderSettings.fogColor = new Color(0.72f, 0.8f, 0.9f);
-        RenderSettings.fogStartDistance = 250f;
-        RenderSettings.fogEndDistance = 1200f;
+        RenderSettings.fogStartDistance = fogStart;
+        RenderSettings.fogEndDistance = fogEnd;
 
         var sunGo = new GameObject("Sun");
         sunGo.transform.rotation = Quaternion.Euler(45f, -35f, 0f);
