@@ -15,16 +15,23 @@ internal static class BenchRoad
 {
     private const float Dt = 0.02f;
     private const int WarmUp = 250;
+    private const string Usage = "usage: bench-road [--seconds N>0] [--seed N]";
 
     public static Dictionary<string, object?> Run(Args args)
     {
         int seconds = args.GetInt("seconds", 180);
         if (args.Get("seconds") is { } given && (!int.TryParse(given, out seconds) || seconds <= 0))
-            return new() { ["error"] = "usage: bench-road [--seconds N>0]" };
+            return new() { ["error"] = Usage };
         int frames = Math.Max((int)(seconds / Dt), WarmUp + 1);
 
         var host = Host.CreateHeadless(new ManualClock());
         Resources.UnloadUnusedAssets();
+        // The bends are random; a seed makes a run repeatable.
+        if (args.Get("seed") is { } seedText)
+        {
+            if (!int.TryParse(seedText, out int seed)) return new() { ["error"] = Usage };
+            Engine.Random.InitState(seed);
+        }
         SceneManager.RegisterScene(HighwayTestScene.SceneName, HighwayTestScene.Build);
         SceneManager.LoadScene(HighwayTestScene.SceneName);
         host.Step(50, Dt);

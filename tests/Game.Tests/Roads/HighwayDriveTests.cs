@@ -13,6 +13,8 @@ public class HighwayDriveTests
     {
         var host = TestHost.Create();
         Resources.UnloadUnusedAssets();
+        // The same bends on every run, whatever ran before.
+        Engine.Random.InitState(7);
         HighwayTestScene.Register();
         SceneManager.LoadScene(HighwayTestScene.SceneName);
         host.Step(50, 0.02f);
@@ -48,7 +50,7 @@ public class HighwayDriveTests
                 Assert.True(position.Y > -0.5f && position.Y < 2f, $"the car is at height {position.Y:F2} m");
                 Assert.True(BenchRoadAhead(road, position) >= 600f, $"only {BenchRoadAhead(road, position):F0} m of road ahead");
             }
-            Assert.True(moves > 90, $"only {moves} pieces were moved to the front in 20 km");
+            Assert.True(moves >= 20000f / RoadTemplates.PieceLength - 2f, $"only {moves} pieces were moved to the front in 20 km");
             Assert.Equal(live, Mesh.liveCount);
         }
         finally

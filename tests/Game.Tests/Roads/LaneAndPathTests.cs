@@ -100,7 +100,7 @@ public class LaneAndPathTests
         root.SetActive(true);
 
         var path = QM_PathManager.Instance.pathPoints;
-        Assert.Equal(3 * 21, path.Count);
+        Assert.Equal(3 * ((int)(RoadTemplates.PieceLength / RoadTemplates.BoneSpacing) + 1), path.Count);
         Assert.Equal(path.Count, lane.points.Count);
         for (int i = 0; i < path.Count; i++)
         {
@@ -123,7 +123,7 @@ public class LaneAndPathTests
         var manager = highway.roadManager;
         for (int move = 0; move < 5; move++)
         {
-            highway.pathManager.player.transform.position = new Vector3(0f, 0f, 250f + 200f * move);
+            highway.pathManager.player.transform.position = new Vector3(0f, 0f, RoadTemplates.PieceLength * (move + 1.25f));
             manager.ReAlignRoad(manager.spawnedRoads[move % 4]);
             var path = highway.pathManager.pathPoints;
             for (int i = 1; i < path.Count; i++) Assert.True(path[i].position.Z >= path[i - 1].position.Z, $"path point {i} is out of order after move {move}");

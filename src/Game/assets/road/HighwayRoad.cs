@@ -7,8 +7,8 @@ namespace Kavrolo;
 /// </summary>
 public sealed class HighwayRoad
 {
-    /// <summary>Pieces in the chain: with 200 m pieces, at least 950 m of road always lies ahead of the camera.</summary>
-    public const int DefaultPieces = 6;
+    /// <summary>Pieces in the chain: with 300 m pieces, at least 1150 m of road always lies ahead of the camera.</summary>
+    public const int DefaultPieces = 5;
 
     public QM_CurvedRoadManager roadManager { get; }
     public QM_PathManager pathManager { get; }

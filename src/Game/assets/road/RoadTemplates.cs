@@ -1,7 +1,7 @@
 namespace Kavrolo;
 
 /// <summary>
-/// The road piece templates, built in code: a 200 m stretch of four-lane highway (asphalt with its lane markings,
+/// The road piece templates, built in code: a 300 m stretch of four-lane highway (asphalt with its lane markings,
 /// hard shoulders, crash barriers on both edges, grass verges running out to a tree line) as a skinned mesh on a row
 /// of bones, a coarse skinned copy baked into its mesh collider, and the end point the next piece is laid on.
 /// </summary>
@@ -11,7 +11,7 @@ public static class RoadTemplates
     public const string TwoWayHighway = "Road/TwoWayHighway";
 
     /// <summary>Length of one piece along +z, metres.</summary>
-    public const float PieceLength = 200f;
+    public const float PieceLength = 300f;
 
     /// <summary>Distance between consecutive bones (and so between path points), metres.</summary>
     public const float BoneSpacing = 10f;
@@ -30,7 +30,10 @@ public static class RoadTemplates
     public const float BarrierOffset = CarriagewayHalfWidth + ShoulderWidth + 0.35f;
 
     /// <summary>Metres of ground one repeat of the grass texture covers.</summary>
-    public const float GrassTile = 8f;
+    public const float GrassTile = 10f;
+
+    /// <summary>Metres of road one repeat of the asphalt texture covers; divides the piece length, so joints do not show.</summary>
+    private const float AsphaltTile = 10f;
 
     /// <summary>Height of the open fields beyond the pieces' verges, which end a little above them.</summary>
     public const float FieldHeight = 0.45f;
@@ -93,7 +96,7 @@ public static class RoadTemplates
         road.bones = bones;
         road.endPoint = end;
         // A gentle sideways bulge only: never up or down (traffic keeps its height) and never along the road.
-        road.curveVector = new Vector3(0.08f, 0f, 0f);
+        road.curveVector = new Vector3(0.06f, 0f, 0f);
         road.minimumCurveAngle = 30f;
         road.maximumCurveAngle = 90f;
         road.roadWidth = CarriagewayHalfWidth + 0.2f;
@@ -118,9 +121,9 @@ public static class RoadTemplates
         var along = Path(0f, PieceLength, 2f);
         float c = CarriagewayHalfWidth, s = c + ShoulderWidth;
 
-        b.Append(MeshBuilder.Extrude([new(-c, 0f), new(-c / 2f, 0f), new(0f, 0f), new(c / 2f, 0f), new(c, 0f)], along), Vector3.Zero, RoadLook.Asphalt, Tiled(8f));
-        b.Append(MeshBuilder.Extrude([new(c, 0f), new(s, 0f)], along), Vector3.Zero, RoadLook.Shoulder, Tiled(8f));
-        b.Append(MeshBuilder.Extrude([new(-s, 0f), new(-c, 0f)], along), Vector3.Zero, RoadLook.Shoulder, Tiled(8f));
+        b.Append(MeshBuilder.Extrude([new(-c, 0f), new(-c / 2f, 0f), new(0f, 0f), new(c / 2f, 0f), new(c, 0f)], along), Vector3.Zero, RoadLook.Asphalt, Tiled(AsphaltTile));
+        b.Append(MeshBuilder.Extrude([new(c, 0f), new(s, 0f)], along), Vector3.Zero, RoadLook.Shoulder, Tiled(AsphaltTile));
+        b.Append(MeshBuilder.Extrude([new(-s, 0f), new(-c, 0f)], along), Vector3.Zero, RoadLook.Shoulder, Tiled(AsphaltTile));
 
         Markings(b, style, along);
         Verges(b);
