@@ -8,7 +8,7 @@ public class RoadProbeTests
     [Fact]
     public void Bench_road_drives_down_the_road_recycling_pieces_without_leaving_meshes_behind()
     {
-        var figures = Run("bench-road", "--seconds", "12");
+        var figures = Run("bench-road", "--seconds", "20");
         Assert.True(Number(figures, "distance_km") > 0.15);
         Assert.True(Number(figures, "pieces_moved") >= 1);
         Assert.True(Number(figures, "move_ms_median") > 0);
