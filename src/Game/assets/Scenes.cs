@@ -46,6 +46,7 @@ public static class Scenes
         TestDriveScene.Register();
         LoadingScene.Register();
         HighwayTestScene.Register();
+        RaceScene.Register();
 
         SceneManager.RegisterScene(Empty, () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
 
