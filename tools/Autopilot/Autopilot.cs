@@ -38,6 +38,7 @@ public sealed class Autopilot : Behaviour
     private float[] previousGap = [];
     private float[] closing = [];
     private float changeCooldown;
+    private VEX_SceneManager? sceneManager;
 
     public override void OnEnable() => VEX_Singleton<VEX_InputManager>.Instance.OverrideInputs(inputs);
 
@@ -100,8 +101,9 @@ public sealed class Autopilot : Behaviour
     private VEX_CarController? Car()
     {
         if (car != null) return car;
-        var scene = FindObjectOfType<VEX_SceneManager>();
-        return scene != null ? scene.activePlayerVehicle : null;
+        // Looked up once: a search of the scene every frame would make garbage every frame.
+        if (sceneManager == null) sceneManager = FindObjectOfType<VEX_SceneManager>();
+        return sceneManager != null ? sceneManager.activePlayerVehicle : null;
     }
 
     private bool Usable(QM_LaneManager.Lane? entry) => entry?.lane != null && (laneAllowed == null || laneAllowed(entry.lane));

@@ -316,7 +316,9 @@ public static class QM_API
     {
         PlayerPrefs.DeleteAll();
         reported.Clear();
-        SceneManager.LoadSceneAsync(MainMenuSceneIndex);
+        var load = SceneManager.LoadSceneAsync(MainMenuSceneIndex);
+        // The scene being left stores a few things of its own as it goes (the input bindings); wipe those too.
+        if (load != null) load.completed += _ => PlayerPrefs.DeleteAll();
     }
 
     // ---- reading stored values ----
