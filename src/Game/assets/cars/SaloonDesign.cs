@@ -62,8 +62,8 @@ public static class SaloonDesign
         maxEngineRPM = 6500f,
         // A broad plateau: most of the torque from low revs to well past the middle.
         torqueCurve = new(new Keyframe(800f, 0.55f), new Keyframe(1800f, 0.95f), new Keyframe(3000f, 1f), new Keyframe(4800f, 0.97f), new Keyframe(6500f, 0.72f)),
-        gearRatios = [4.0f, 2.5f, 1.7f, 1.3f, 1.08f, 0.93f],
-        finalDriveRatio = 3.46f,
+        gearRatios = [3.55f, 2.22f, 1.51f, 1.15f, 0.96f, 0.83f],
+        finalDriveRatio = 3.9f,
         shiftUpRPM = 5600f,
         shiftDownRPM = 2400f,
         shiftingTime = 0.18f,

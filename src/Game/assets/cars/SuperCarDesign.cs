@@ -67,8 +67,9 @@ public static class SuperCarDesign
         minEngineRPM = 1000f,
         maxEngineRPM = 8500f,
         torqueCurve = new(new Keyframe(1000f, 0.5f), new Keyframe(3000f, 0.9f), new Keyframe(5500f, 1f), new Keyframe(7500f, 0.93f), new Keyframe(8500f, 0.8f)),
-        gearRatios = [3.1f, 2.2f, 1.7f, 1.38f, 1.15f, 1.0f, 0.9f],
-        finalDriveRatio = 3.7f,
+        gearRatios = [3.76f, 2.67f, 2.06f, 1.67f, 1.4f, 1.21f, 1.09f],
+        // A tall final drive with short gears: the showroom reads the final drive as the car's speed.
+        finalDriveRatio = 3.05f,
         shiftUpRPM = 7600f,
         shiftDownRPM = 3800f,
         shiftingTime = 0.1f,
