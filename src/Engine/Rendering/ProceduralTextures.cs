@@ -107,7 +107,7 @@ public static class ProceduralTextures
     /// A square texture painted by distance from its centre: <paramref name="paint"/> gets the offset from the
     /// centre (−1..1 each way) and returns the colour there. Edges clamp, for glows, puffs and markers.
     /// </summary>
-    internal static Texture2D Radial(string name, int size, Func<System.Numerics.Vector2, Color> paint)
+    public static Texture2D Radial(string name, int size, Func<System.Numerics.Vector2, Color> paint)
     {
         var tex = new Texture2D(size, size) { name = name, wrapMode = TextureWrapMode.Clamp };
         for (int y = 0; y < size; y++)

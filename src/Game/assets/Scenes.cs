@@ -49,8 +49,6 @@ public static class Scenes
         RaceScene.Register();
 
         SceneManager.RegisterScene(Empty, () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
-
-        SceneManager.RegisterScene("WidgetShowcase", WidgetShowcase.Build);
     }
 
     private static void StandIn(string name)

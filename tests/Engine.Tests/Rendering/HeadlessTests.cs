@@ -1,5 +1,6 @@
 using Engine;
 using Testing;
+using Showcase;
 
 namespace Engine.Tests.Rendering;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.RaylibBackend;
 using Testing;
+using Showcase;
 
 namespace Engine.Tests.Rendering;
 

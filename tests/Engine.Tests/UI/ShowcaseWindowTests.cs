@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibBackend;
+using Showcase;
 
 namespace Engine.Tests.UI;
 

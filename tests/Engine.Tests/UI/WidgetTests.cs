@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Testing;
+using Showcase;
 
 namespace Engine.Tests.UI;
 

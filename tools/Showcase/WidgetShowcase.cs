@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Showcase;
 
 /// <summary>
 /// A scene with one of every widget on a panel (button, slider, dropdown, toggle, input field, filled images and
@@ -8,9 +8,11 @@ namespace Engine;
 /// </summary>
 public static class WidgetShowcase
 {
+    public const string SceneName = "WidgetShowcase";
+
     private static readonly Color Ink = new(0.12f, 0.14f, 0.18f, 1f);
     private static readonly Color Accent = new(0.16f, 0.45f, 0.85f, 1f);
-    internal static readonly Vector2 PanelSize = new(1000f, 620f);
+    public static readonly Vector2 PanelSize = new(1000f, 620f);
 
     public static void Build()
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Showcase;
 
 /// <summary>
 /// A small scene that shows what the engine draws: a lit ground, coloured boxes and cylinders, a point light, a
