@@ -274,4 +274,16 @@ public class UpdateTests
         Assert.False(Directory.Exists(my));
         Assert.True(File.Exists(Path.Combine(outside, "keep.txt")));
     }
+
+    [Fact]
+    public void While_the_main_menu_is_a_stand_in_the_delivered_code_goes_on_to_the_test_drive()
+    {
+        using var shell = new ShellFixture();
+        shell.WriteShipped("1.2.3");
+        Scenes.RegisterAll();
+        shell.RunUntil(() => SceneManager.GetActiveScene().name == Scenes.TestDrive, 400);
+
+        Assert.Equal(Scenes.TestDrive, SceneManager.GetActiveScene().name);
+        Assert.Single(shell.Lines(LogType.Log), l => l == "Delivered code: opening the main menu.");
+    }
 }
