@@ -22,7 +22,24 @@ public class ShellProbeTests
         finally { Directory.Delete(folder, true); }
     }
 
-    [Fact]
-    public void Loading_shot_refuses_an_unknown_language() =>
-        Assert.True(Probe.Program.Run(["loading-shot", "--lang", "fr"])!.ContainsKey("error"));
+    [SkippableFact]
+    public void Loading_shot_with_an_update_shows_the_download_line()
+    {
+        string folder = PictureFolder();
+        try
+        {
+            var figures = RunInWindow("loading-shot", "--lang", "en", "--mode", "update", "--out", Path.Combine(folder, "update"), "--frames", "600");
+
+            var lines = Assert.IsAssignableFrom<IEnumerable<string>>(figures["status_lines"]).ToList();
+            Assert.Contains("Getting the latest version:1.0.1", lines);
+            Assert.Contains(lines, l => l.StartsWith("Downloading：", StringComparison.Ordinal) && l.EndsWith("/1.43MB", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [InlineData("--lang", "fr")]
+    [InlineData("--mode", "online")]
+    public void Loading_shot_refuses_unknown_options(string option, string value) =>
+        Assert.True(Probe.Program.Run(["loading-shot", option, value])!.ContainsKey("error"));
 }

@@ -5,8 +5,9 @@ using Kavrolo;
 namespace Probe;
 
 /// <summary>
-/// The loading scene in the real window as on a first launch in one language (zh, en or ko), offline, from freshly
-/// written content; saves a picture each time the status line changes, until the start-up hands off.
+/// The loading scene in the real window as on a first launch in one language (zh, en or ko) from freshly written
+/// content; saves a picture each time the status line changes (at most twelve), until the start-up hands off. Offline,
+/// or with --mode update against a local content host whose newer patch is downloaded at a throttled rate.
 /// </summary>
 internal static class LoadingShot
 {
@@ -20,10 +21,13 @@ internal static class LoadingShot
             "en" => SystemLanguage.English,
             _ => SystemLanguage.Unknown,
         };
-        if (language == SystemLanguage.Unknown) return new() { ["error"] = "usage: loading-shot --lang zh|en|ko [--out prefix] [--frames max]" };
+        if (language == SystemLanguage.Unknown) return new() { ["error"] = "usage: loading-shot --lang zh|en|ko [--mode offline|update] [--out prefix] [--frames max]" };
         string prefix = Path.GetFullPath(args.Get("out", "loading-" + lang));
         int maxFrames = args.GetInt("frames", 600);
         if (maxFrames < 1) return new() { ["error"] = "usage: --frames must be at least 1" };
+        string mode = args.Get("mode", "offline");
+        if (mode is not ("offline" or "update")) return new() { ["error"] = "usage: --mode offline|update" };
+        bool update = mode == "update";
 
         string work = Path.Combine(Path.GetTempPath(), "kavrolo-loading-shot-" + Environment.ProcessId);
         string? dataBefore = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
@@ -33,6 +37,7 @@ internal static class LoadingShot
         var saved = new List<string>();
         var lines = new List<string>();
         int drawn = 0;
+        ContentHostStandIn? contentHost = null;
         try
         {
             var host = Host.CreateWindowed();
@@ -41,7 +46,20 @@ internal static class LoadingShot
             GameContent.Write(Path.Combine(work, "content"));
             ContentCatalog.UseFolders(Path.Combine(work, "content"), Path.Combine(work, "data", "My", "content"));
             Quillo.Main.deviceLanguage = () => language;
-            Quillo.Main.deviceReachability = () => NetworkReachability.NotReachable;
+            if (update)
+            {
+                // A newer patch: a new version file and a larger update window, so there is something to download.
+                string remote = Path.Combine(work, "remote");
+                var files = GameContent.Files("1.0.1").ToList();
+                files.Add(GameContent.Json("W_HotUpdate", new GameContent.WindowText { title = "Update", body = new string('=', 1_500_000) }));
+                ContentCatalog.WriteFolder(remote, GameContent.CatalogName, files);
+                contentHost = new ContentHostStandIn(remote, "1.0.1", 600_000);
+                File.WriteAllText(Path.Combine(work, "data", CirroSettings.FileName), JsonRecord.ToJson(new CirroSettings
+                {
+                    endpoint = contentHost.baseUrl + "api", appId = "probe", appKey = "probe", contentUrl = contentHost.baseUrl + "content/",
+                }));
+            }
+            Quillo.Main.deviceReachability = () => update ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             Scenes.RegisterAll();
             SceneManager.LoadScene(LoadingScene.SceneName);
             Application.targetFrameRate = 60;
@@ -58,7 +76,7 @@ internal static class LoadingShot
                     lines.Add(status);
                     pendingShot = 3;
                 }
-                if (pendingShot > 0 && --pendingShot == 0 && Window.CaptureScreen() is { } picture)
+                if (pendingShot > 0 && --pendingShot == 0 && saved.Count < 12 && Window.CaptureScreen() is { } picture)
                 {
                     string path = $"{prefix}-{saved.Count}.png";
                     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -70,6 +88,7 @@ internal static class LoadingShot
         }
         finally
         {
+            contentHost?.Dispose();
             Quillo.Main.deviceLanguage = () => Application.systemLanguage;
             Quillo.Main.deviceReachability = () => Application.internetReachability;
             PlayerPrefs.Close();
