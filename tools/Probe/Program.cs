@@ -31,6 +31,7 @@ public static class Program
         ["loading-shot"] = LoadingShot.Run,
         ["bench-road"] = BenchRoad.Run,
         ["road-shot"] = RoadShot.Run,
+        ["player-shot"] = PlayerShot.Run,
         ["bench-traffic"] = BenchTraffic.Run,
         ["traffic-shot"] = TrafficShot.Run,
     };

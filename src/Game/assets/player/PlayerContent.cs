@@ -80,17 +80,18 @@ public static class PlayerContent
         var fire = root.AddComponent<ParticleSystem>();
         var main = fire.main;
         main.loop = false;
-        main.duration = 0.5f;
-        main.startLifetime = new MinMaxCurve(0.5f, 1.1f);
-        main.startSpeed = new MinMaxCurve(4f, 11f);
-        main.startSize = new MinMaxCurve(1.2f, 2.6f);
+        main.duration = 0.6f;
+        main.startLifetime = new MinMaxCurve(0.6f, 1.4f);
+        main.startSpeed = new MinMaxCurve(1.5f, 6f);
+        main.startSize = new MinMaxCurve(1.8f, 3.6f);
         main.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.35f), new Color(1f, 0.35f, 0.05f));
-        main.gravityModifier = -0.15f;
+        main.gravityModifier = -0.2f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = 120;
+        main.maxParticles = 220;
         var emission = fire.emission;
-        emission.rateOverTime = 0f;
-        emission.SetBursts([new Burst(0f, 70), new Burst(0.08f, 30)]);
+        // The fireball at once, then flames licking up for a little while.
+        emission.rateOverTime = 70f;
+        emission.SetBursts([new Burst(0f, 90), new Burst(0.1f, 40)]);
         var shape = fire.shape;
         shape.shapeType = ParticleSystemShapeType.Sphere;
         shape.radius = 0.8f;
