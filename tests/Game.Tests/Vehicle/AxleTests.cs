@@ -189,6 +189,22 @@ public class AxleTests
     }
 
     [Fact]
+    public void A_wheel_of_no_suspension_travel_gives_a_finite_anti_roll_force()
+    {
+        using var f = new VehicleFixture();
+        var car = DifferentialCar(out _);
+        var ground = new GameObject("Ground").AddComponent<BoxCollider>();
+        var front = car.FrontAxle!;
+        front.leftWheelCollider!.WheelCollider!.suspensionDistance = 0f;
+        Ground(front.leftWheelCollider, ground, -0.45f);
+        Ground(front.rightWheelCollider!, ground, -0.5f);
+        f.host.FixedStep();
+        Assert.True(float.IsFinite(front.antiRollForceLeft) && float.IsFinite(front.antiRollForceRight),
+            $"anti-roll forces {front.antiRollForceLeft} and {front.antiRollForceRight}");
+        Assert.True(car.Rigid == null || float.IsFinite(car.Rigid.velocity.Y));
+    }
+
+    [Fact]
     public void Wheel_in_the_air_counts_as_fully_extended_and_gets_no_force()
     {
         using var f = new VehicleFixture();

@@ -107,6 +107,23 @@ public class VehicleAudioTests
     }
 
     [Fact]
+    public void A_missing_first_blow_off_clip_neither_throws_nor_silences_the_sound_steps_after_it()
+    {
+        using var f = new VehicleFixture();
+        var (_, audio) = AudioFixture.Car(f, root =>
+        {
+            var a = root.GetComponentInChildren<VEX_Audio>(true)!;
+            a.blowSound!.audioClips = [null!, a.engineSounds[0]!.audioClipOn!];
+            root.GetComponentInChildren<VEX_Engine>(true)!.turboCharged = true;
+        });
+        f.Step(10);
+        // A throw in the engine step would be logged every frame and skip the gearbox, wheel, exhaust and other steps.
+        Assert.Empty(f.errors);
+        Assert.NotNull(audio.blowSound!.audioSource);
+        Assert.NotNull(audio.windSound!.audioSource);
+    }
+
+    [Fact]
     public void Cranking_the_engine_plays_the_starter()
     {
         using var f = new VehicleFixture();

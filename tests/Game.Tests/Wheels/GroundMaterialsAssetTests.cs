@@ -27,4 +27,14 @@ public class GroundMaterialsAssetTests
         Assert.Equal(0.7f, stored.frictions[1].forwardStiffness);
         Assert.Empty(f.errors);
     }
+
+    [Fact]
+    public void A_stored_resource_of_the_wrong_type_is_reported_once_however_often_the_grounds_are_read()
+    {
+        using var f = new VehicleFixture();
+        Resources.Register("VEX_GroundMaterials", () => ScriptableObject.CreateInstance<VEX_Settings>());
+        VEX_GroundMaterials.instance = null;
+        for (int i = 0; i < 20; i++) Assert.Null(VEX_GroundMaterials.Instance);
+        Assert.True(f.errors.Count <= 1, $"{f.errors.Count} errors for 20 reads");
+    }
 }

@@ -7,7 +7,14 @@ public class VEX_GroundMaterials : ScriptableObject
 {
     public static VEX_GroundMaterials? instance;
 
-    static VEX_GroundMaterials() => Host.Resetting += () => instance = null;
+    // The stored resource is there but is no ground asset: said once by the loader, not asked again in this run.
+    private static bool wrongType;
+
+    static VEX_GroundMaterials() => Host.Resetting += () =>
+    {
+        instance = null;
+        wrongType = false;
+    };
 
     public GroundMaterialFrictions[] frictions = [new()];
     public TerrainFrictions[] terrainFrictions = [];
@@ -17,7 +24,11 @@ public class VEX_GroundMaterials : ScriptableObject
     {
         get
         {
-            if (instance == null && Resources.Exists("VEX_GroundMaterials")) instance = Resources.Load<VEX_GroundMaterials>("VEX_GroundMaterials");
+            if (instance == null && !wrongType && Resources.Exists("VEX_GroundMaterials"))
+            {
+                instance = Resources.Load<VEX_GroundMaterials>("VEX_GroundMaterials");
+                wrongType = instance == null;
+            }
             return instance;
         }
     }

@@ -196,9 +196,9 @@ public partial class VEX_Audio : VEX_Component
                 blow.audioSource = NewSource(blowClips[0], blow.localPosition, blow.minDistance, blow.maxDistance, blow.maxVolume, loop: false, playNow: false);
                 return;
             }
-            if (engine.turboBlowOut && !blow.audioSource.isPlaying)
+            if (engine.turboBlowOut && !blow.audioSource.isPlaying && Pick(blowClips) is { } clip)
             {
-                blow.audioSource.clip = Pick(blowClips);
+                blow.audioSource.clip = clip;
                 blow.audioSource.Play();
             }
         }
@@ -342,9 +342,10 @@ public partial class VEX_Audio : VEX_Component
 
     // ---- helpers
 
-    private AudioSource NewSource(AudioClip clip, Vector3 localPosition, float minDistance, float maxDistance, float volume, bool loop, bool playNow, bool destroyAfterFinished = false)
+    // A missing clip (a hole in a clip list) makes a silent source instead of failing every frame.
+    private AudioSource NewSource(AudioClip? clip, Vector3 localPosition, float minDistance, float maxDistance, float volume, bool loop, bool playNow, bool destroyAfterFinished = false)
     {
-        var source = VEX_AudioSource.NewAudioSource(audioMixer, gameObject, clip.name, minDistance, maxDistance, volume, clip, loop, playNow, destroyAfterFinished);
+        var source = VEX_AudioSource.NewAudioSource(audioMixer, gameObject, clip != null ? clip.name : "Audio Source", minDistance, maxDistance, volume, clip, loop, playNow && clip != null, destroyAfterFinished);
         source.transform.localPosition = localPosition;
         return source;
     }

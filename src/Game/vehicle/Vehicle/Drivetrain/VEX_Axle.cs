@@ -171,6 +171,8 @@ public class VEX_Axle : VEX_Component
     private static float Travel(VEX_WheelCollider wheel, WheelCollider engineWheel)
     {
         if (!wheel.isGrounded) return 1f;
+        // A wheel with no suspension travel is always at the end of it: no share to divide out.
+        if (!(engineWheel.suspensionDistance > 0f)) return 1f;
         float y = wheel.transform.InverseTransformPoint(wheel.wheelHit.point).Y;
         return (-y - engineWheel.radius) / engineWheel.suspensionDistance;
     }
