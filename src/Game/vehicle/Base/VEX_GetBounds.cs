@@ -2,7 +2,7 @@
 public static class VEX_GetBounds
 {
     // Trails and particles stretch far from the body, so they never count as its size.
-    private static bool Counts(Renderer r) => r.GetType().Name is not ("TrailRenderer" or "ParticleSystemRenderer");
+    private static bool Counts(Renderer r) => r is not (TrailRenderer or ParticleSystemRenderer);
 
     private static bool TryUnion(GameObject obj, out Bounds union)
     {
