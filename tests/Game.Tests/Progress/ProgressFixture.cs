@@ -63,6 +63,8 @@ internal sealed class ProgressFixture : IDisposable
     public void Dispose()
     {
         Debug.messageReceived -= OnLog;
+        // Resources are registered for the whole process: later tests get the game's own assets back.
+        HighwayContent.Register();
         PlayerPrefs.Close();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
