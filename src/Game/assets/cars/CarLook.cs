@@ -32,7 +32,7 @@ public static class CarLook
     /// A thin slab over the glasshouse's roof: the stations standing at least 60 % of its full height, each capped
     /// just above its top and a hair wider, so the pillars and screens below stay glass.
     /// </summary>
-    private static BodyStation[]? Roof(BodyStation[] cabin)
+    internal static BodyStation[]? Roof(BodyStation[] cabin)
     {
         float tallest = cabin.Max(s => s.top - s.bottom);
         var roof = cabin.Where(s => s.top - s.bottom >= 0.6f * tallest)

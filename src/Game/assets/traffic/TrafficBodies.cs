@@ -188,6 +188,7 @@ public static class TrafficBodies
         headLampSize = new(0.36f, 0.14f, 0.07f),
         tailLampSize = new(0.2f, 0.3f, 0.07f),
         paints = ["Red", "Green", "White", "Yellow"],
+        paintedRoof = false,
         engineHz = 25f,
         mass = 12000f,
     };

@@ -30,6 +30,10 @@ public sealed class TrafficBody
     public string[] paints = [];
     /// <summary>Firing frequency of the engine loop, Hz: low and slow for big diesels.</summary>
     public float engineHz = 40f;
+    /// <summary>A painted slab over the glass roof, as on a real car; off where the body is its own roof (the bus).</summary>
+    public bool paintedRoof = true;
+    /// <summary>Bumpers, grilles and the like, lofted like the body; pieces without a colour take the paint.</summary>
+    public CarTrim[] trims = [];
     /// <summary>How much the car weighs on the road, only felt when something hits it.</summary>
     public float mass = 1500f;
 

@@ -17,6 +17,8 @@ public static class TrafficCarBuilder
     private sealed class Parts
     {
         public Mesh body = null!, cabin = null!, wheel = null!, rim = null!, cargo = null!, chassis = null!;
+        public Mesh? roof;
+        public (CarTrim trim, Mesh mesh)[] trims = [];
         public Mesh headLens = null!, tailLens = null!, indicatorLens = null!;
         public AudioClip engine = null!;
     }
@@ -35,6 +37,9 @@ public static class TrafficCarBuilder
         MeshBuilder.Solid(model, "Body", p.body, TrafficPaints.Get(paint));
         if (body.cabinStations.Length >= 2)
             MeshBuilder.Solid(model, "Cabin", p.cabin, TrafficPaints.Shared("Glass", new Color(0.07f, 0.09f, 0.12f)));
+        if (p.roof != null) MeshBuilder.Solid(model, "Roof", p.roof, TrafficPaints.Get(paint));
+        foreach (var (trim, mesh) in p.trims)
+            MeshBuilder.Solid(model, trim.name, mesh, trim.color is { } c ? TrafficPaints.Shared("Trim_" + body.name + "_" + trim.name, c) : TrafficPaints.Get(paint));
         if (body.HasCargo)
         {
             var box = MeshBuilder.Solid(model, "Cargo", p.cargo, TrafficPaints.Shared("Cargo_" + body.name, body.cargoColor));
@@ -82,8 +87,40 @@ public static class TrafficCarBuilder
             indicatorLens = MeshBuilder.RoundedBox(new Vector3(0.14f, 0.07f, 0.06f), 0.015f, 2),
             engine = AudioSynth.EngineLoop("Traffic_" + body.name + "_Engine", body.engineHz, onLoad: true, seconds: 1f, seed: body.name.Length),
         };
+        if (body.paintedRoof && body.cabinStations.Length >= 2 && CarLook.Roof(body.cabinStations) is { } roof)
+            p.roof = CarMeshes.Loft("Traffic_" + body.name + "_Roof", roof, tuckSills: false);
+        p.trims = Bumpers(body).Concat(body.trims)
+            .Select(t => (t, CarMeshes.Loft("Traffic_" + body.name + "_" + t.name, t.stations, tuckSills: false))).ToArray();
         parts[body.name] = p;
         return p;
+    }
+
+    private static readonly Color BumperGrey = new(0.11f, 0.11f, 0.12f);
+
+    /// <summary>Dark bumpers across the nose and the tail, low down, a little proud of the body; a grille between the head lamps.</summary>
+    private static IEnumerable<CarTrim> Bumpers(TrafficBody body)
+    {
+        var nose = body.bodyStations[^1];
+        var (tailZ, tailHalf, _) = body.Tail;
+        float tailBottom = body.HasCargo ? body.cargoMin.Y - 0.25f : body.bodyStations[0].bottom;
+        float noseBottom = nose.bottom;
+        yield return new CarTrim("FrontBumper",
+        [
+            new(nose.z - 0.12f, noseBottom, noseBottom + 0.2f, nose.halfWidth * 1.01f, nose.halfWidth),
+            new(nose.z + 0.05f, noseBottom + 0.02f, noseBottom + 0.19f, nose.halfWidth * 0.97f, nose.halfWidth * 0.95f),
+        ], BumperGrey);
+        yield return new CarTrim("RearBumper",
+        [
+            new(tailZ - 0.05f, tailBottom + 0.02f, tailBottom + 0.19f, tailHalf * 0.97f, tailHalf * 0.95f),
+            new(tailZ + 0.12f, tailBottom, tailBottom + 0.2f, tailHalf * 1.01f, tailHalf),
+        ], BumperGrey);
+        var (_, noseHalf, lampHeight) = body.Nose;
+        float grilleHalf = noseHalf * 0.36f;
+        yield return new CarTrim("Grille",
+        [
+            new(nose.z - 0.02f, lampHeight - body.headLampSize.Y * 0.6f, lampHeight + body.headLampSize.Y * 0.5f, grilleHalf, grilleHalf),
+            new(nose.z + 0.012f, lampHeight - body.headLampSize.Y * 0.6f, lampHeight + body.headLampSize.Y * 0.5f, grilleHalf, grilleHalf),
+        ], new Color(0.05f, 0.05f, 0.06f));
     }
 
     private static void Extent(TrafficBody body, out Vector3 min, out Vector3 max)
