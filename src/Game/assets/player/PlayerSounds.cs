@@ -155,7 +155,8 @@ public static class PlayerSounds
             for (int n = 0; n < length; n++)
             {
                 double t = n / (double)Rate;
-                double env = Math.Exp(-t * decay);
+                // A couple of milliseconds to strike, so each piece lands as a knock rather than a click.
+                double env = Math.Min(1.0, t / 0.002) * Math.Exp(-t * decay);
                 double grit = ring.BandPass(rng.Next01() * 2 - 1, hz, 6) * 3;
                 d[start + n] += (float)(level * env * (Math.Sin(2 * Math.PI * hz * t) * 0.6 + grit));
             }
