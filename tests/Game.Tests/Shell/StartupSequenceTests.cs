@@ -1,6 +1,7 @@
 using Engine;
 using Kavrolo;
 using Quillo;
+using Object = Engine.Object;
 
 namespace Game.Tests.Shell;
 
@@ -151,5 +152,20 @@ public class StartupSequenceTests
 
         Assert.Equal(Scenes.TestDrive, SceneManager.GetActiveScene().name);
         Assert.Contains(shell.Lines(LogType.Log), l => l.Contains("\"MainMenu\" is not built yet", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shell_singleton_finds_the_live_component_never_makes_one_and_finds_again_after_a_destroy()
+    {
+        using var shell = new ShellFixture();
+        Assert.Null(DonotDisetroy.Inst);
+        Assert.Null(Object.FindObjectOfType<DonotDisetroy>());
+
+        var first = new GameObject("First").AddComponent<DonotDisetroy>();
+        Assert.Same(first, DonotDisetroy.Inst);
+        Object.DestroyImmediate(first.gameObject);
+        var second = new GameObject("Second").AddComponent<DonotDisetroy>();
+
+        Assert.Same(second, DonotDisetroy.Inst);
     }
 }

@@ -286,4 +286,34 @@ public class UpdateTests
         Assert.Equal(Scenes.TestDrive, SceneManager.GetActiveScene().name);
         Assert.Single(shell.Lines(LogType.Log), l => l == "Delivered code: opening the main menu.");
     }
+
+    [Fact]
+    public void Backend_replies_arrive_on_the_main_thread_in_a_later_frame_with_the_row_read()
+    {
+        using var shell = new ShellFixture();
+        using var server = new LoopbackServer();
+        server.files["/api/classes/version/" + Main.VersionRowId] = LoopbackServer.Json(Row("1.2.3", "1.2.4"));
+        shell.WriteBackend(server.baseUrl + "api", server.baseUrl + "content/");
+        var client = new GameObject("DonotDestroyMain").AddComponent<CirroClient>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int? replyThread = null;
+        Main.VersionCirroGameObject? row = null;
+
+        client.GetObject<Main.VersionCirroGameObject>(Main.VersionCirroGameObject.TABLENAME, Main.VersionRowId, (r, _) =>
+        {
+            replyThread = Environment.CurrentManagedThreadId;
+            row = r;
+        });
+        Assert.Null(replyThread);
+        for (int i = 0; i < 3000 && replyThread is null; i++)
+        {
+            shell.host.Step(1, 0.02f);
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(mainThread, replyThread);
+        Assert.Equal((Main.VersionRowId, "1.2.3", "1.0.0", "1.2.4"), (row!.objectId, row.version, row.ios, row.debugVersion));
+        Assert.Contains(AclMarker, row.ACL);
+        Assert.DoesNotContain(AclMarker, row.ToString());
+    }
 }
