@@ -62,6 +62,34 @@ public class BehaviorPresetTests
         Assert.Equal(0.77f, rear.rightWheelCollider!.forwardFrictionCurve.extremumValue);
     }
 
+    [Theory]
+    // The car's own strengths are kept inside the preset's band: raised to its minimum, lowered to its maximum.
+    [InlineData(0.05f, 0.1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(3f, 1f)]
+    public void A_preset_clamps_the_cars_aid_strengths_into_its_band(float own, float expected)
+    {
+        using var f = new VehicleFixture();
+        var settings = VEX_RuntimeSettings.VEXSettingsInstance;
+        settings.behaviorSelectedIndex = 0;
+        var p = settings.SelectedBehaviorType!;
+        (p.steeringHelperStrengthMinimum, p.steeringHelperStrengthMaximum) = (0.1f, 1f);
+        (p.tractionHelperStrengthMinimum, p.tractionHelperStrengthMaximum) = (0.1f, 1f);
+        (p.angularDragHelperMinimum, p.angularDragHelperMaximum) = (0.1f, 1f);
+        (p.counterSteeringMinimum, p.counterSteeringMaximum) = (0.1f, 1f);
+        var root = VehicleFixture.DrivetrainTemplate(rigidbody: true);
+        var stability = VehicleFixture.Part<VEX_Stability>(root, "Stability");
+        var inputs = VehicleFixture.Part<VEX_Input>(root, "Inputs");
+        stability.steerHelperStrength = stability.tractionHelperStrength = stability.angularDragHelperStrength = own;
+        inputs.counterSteerFactor = own;
+        var car = VehicleFixture.Spawn(root);
+        f.host.FixedStep();
+
+        var s = car.Stability!;
+        Assert.Equal((expected, expected, expected), (s.steerHelperStrength, s.tractionHelperStrength, s.angularDragHelperStrength));
+        Assert.Equal(expected, car.Inputs!.counterSteerFactor);
+    }
+
     [Fact]
     public void Run_time_changes_never_touch_the_stored_asset()
     {
