@@ -27,6 +27,7 @@ public static class Program
         ["bench-lights"] = BenchLights.Run,
         ["touch-shot"] = TouchShot.Run,
         ["customize-shot"] = CustomizeShot.Run,
+        ["race-bench"] = RaceBench.Run,
         ["car-addons"] = CarAddonsProbe.Run,
         ["loading-shot"] = LoadingShot.Run,
         ["bench-road"] = BenchRoad.Run,
@@ -89,6 +90,9 @@ public sealed class Args(string[] argv)
     private static readonly HashSet<string> zeroAllowed = ["seed", "warmup", "kills", "idle-frames", "max-kill-ms", "kmh", "writers"];
 
     /// <summary>A whole number option; one that is given but not a number, or out of range, is a usage error.</summary>
+    /// <summary>A flag given on its own, as --name.</summary>
+    public bool Has(string name) => Array.IndexOf(argv, "--" + name) >= 0;
+
     public int GetInt(string name, int fallback)
     {
         string? text = Get(name);
