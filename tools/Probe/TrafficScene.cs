@@ -23,8 +23,9 @@ internal sealed class TrafficScene
         HighwayContent.Register();
         TrafficTemplates.Register();
         var scene = new TrafficScene();
-        if (night) Night();
-        else HighwayTestScene.DaySky();
+        // The race scenes' own sky and light.
+        if (night) RaceScene.Night();
+        else RaceScene.Day();
 
         var style = mode == QM_GamePlayManager.Mode.TwoWay ? RoadStyle.TwoWay : RoadStyle.OneWay;
         HighwayRoad.Build(style);
@@ -59,26 +60,6 @@ internal sealed class TrafficScene
         scene.traffic = new GameObject("QM_TrafficManager").AddComponent<QM_TrafficManager>();
         scene.traffic.trafficCars = TrafficTemplates.Pool(cars);
         return scene;
-    }
-
-    /// <summary>A clear night: a dim blue moon, a dark sky and fog that swallows the road beyond the headlights.</summary>
-    public static void Night()
-    {
-        RenderSettings.skyTopColor = new Color(0.01f, 0.015f, 0.04f);
-        RenderSettings.skyHorizonColor = new Color(0.05f, 0.06f, 0.1f);
-        RenderSettings.skyGroundColor = new Color(0.02f, 0.02f, 0.03f);
-        RenderSettings.ambientLight = new Color(0.07f, 0.08f, 0.12f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = new Color(0.04f, 0.05f, 0.08f);
-        RenderSettings.fogStartDistance = 80f;
-        RenderSettings.fogEndDistance = 700f;
-        var moon = new GameObject("Moon");
-        moon.transform.rotation = Quaternion.Euler(35f, 30f, 0f);
-        var light = moon.AddComponent<Light>();
-        light.type = LightType.Directional;
-        light.color = new Color(0.55f, 0.62f, 0.85f);
-        light.intensity = 0.18f;
     }
 
     public static bool TryMode(string text, out QM_GamePlayManager.Mode mode) => Enum.TryParse(text, true, out mode) && Enum.IsDefined(mode);

@@ -62,7 +62,7 @@ public static class RaceScene
     }
 
     /// <summary>A clear summer afternoon: deep blue overhead, a warm sun for long shadows, light haze far down the road.</summary>
-    private static void Day()
+    internal static void Day()
     {
         RenderSettings.skyTopColor = new Color(0.2f, 0.42f, 0.8f);
         RenderSettings.skyHorizonColor = new Color(0.72f, 0.8f, 0.9f);
@@ -79,7 +79,7 @@ public static class RaceScene
     }
 
     /// <summary>A clear night under the moon: the road shows in the headlights and the lamps of the traffic.</summary>
-    private static void Night()
+    internal static void Night()
     {
         RenderSettings.skyTopColor = new Color(0.01f, 0.015f, 0.05f);
         RenderSettings.skyHorizonColor = new Color(0.06f, 0.08f, 0.16f);

@@ -104,16 +104,8 @@ public static class TrafficBodies
     {
         name = Van,
         maximumSpeed = 90f,
-        bodyStations =
-        [
-            new(-2.65f, 0.28f, 2.0f, 0.94f, 0.88f),
-            new(-2.5f, 0.22f, 2.05f, 0.94f, 0.88f),
-            new(1.0f, 0.22f, 2.05f, 0.94f, 0.88f),
-            new(1.05f, 0.22f, 1.2f, 0.94f, 0.92f),
-            new(2.0f, 0.22f, 1.12f, 0.94f, 0.9f),
-            new(2.45f, 0.26f, 1.0f, 0.91f, 0.84f),
-            new(2.6f, 0.34f, 0.85f, 0.86f, 0.78f),
-        ],
+        // The same panel van the player can drive, with windows only up front.
+        bodyStations = VanDesign.Create().bodyStations,
         cabinStations =
         [
             new(0.3f, 1.3f, 1.9f, 0.955f, 0.9f),
