@@ -15,7 +15,7 @@ namespace Probe;
 internal static class RaceBench
 {
     private const float Dt = 0.02f;
-    private const string Usage = "usage: race-bench [--scene NAME] [--mode OneWay|TwoWay|TimeAttack|Bomb] [--seconds S>0] [--window]";
+    private const string Usage = "usage: race-bench [--scene NAME] [--mode OneWay|TwoWay|TimeAttack|Bomb] [--seconds S>0] [--window [--out PNG]]";
 
     public static Dictionary<string, object?> Run(Args args)
     {
@@ -44,7 +44,14 @@ internal static class RaceBench
         if (window)
         {
             Application.targetFrameRate = -1;
-            Window.Run(host, Application.ProductName, Screen.DefaultWidth, Screen.DefaultHeight, null, () => run.Frame(physics, draw));
+            string? output = args.Get("out");
+            Window.Run(host, Application.ProductName, Screen.DefaultWidth, Screen.DefaultHeight, null, () =>
+            {
+                if (run.Frame(physics, draw)) return true;
+                // The last picture of the race, for a look at it.
+                if (output != null && Window.CaptureScreen() is { } picture) File.WriteAllBytes(Path.GetFullPath(output), picture.EncodeToPNG());
+                return false;
+            });
         }
         else
         {
@@ -57,26 +64,53 @@ internal static class RaceBench
     /// <summary>Collects one frame's figures at a time and says when the race is done.</summary>
     private sealed class Sampler(float seconds, QM_GamePlayManager.Mode mode)
     {
-        private readonly List<double> frames = new(), logic = new(), physicsTimes = new();
+        private readonly List<double> frames = new(), logic = new(), physicsTimes = new(), draws = new();
         private long quietAlloc, quietFrames, busyAlloc, busyFrames;
         private Autopilot? pilot;
         private QM_GamePlayManager? manager;
         private QM_CurvedRoad? lastRoad;
         private int lastShifts;
-        private long lastTimestamp;
+        private long lastTimestamp, lastAllocated;
         private double gameSeconds;
 
         /// <summary>Runs (headless: steps) one frame and records it; false once the race is over or the time is up.</summary>
         public bool Frame(PhaseTimer physics, PhaseTimer draw, Action? step = null)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            physics.Clear();
-            draw.Clear();
-            if (step != null) step();
-            double frame = step != null ? Stopwatch.GetElapsedTime(t0).TotalMilliseconds : WindowFrameMs(t0);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            double frame;
+            long allocated;
+            if (step != null)
+            {
+                physics.Clear();
+                draw.Clear();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                step();
+                frame = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
+            else
+            {
+                // In the window the host runs the frame before calling here: it is measured from one call to the next,
+                // drawing and waiting for the screen included.
+                long now = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                frame = lastTimestamp == 0 ? 0 : Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds;
+                allocated = lastAllocated == 0 ? 0 : bytes - lastAllocated;
+                lastTimestamp = now;
+                lastAllocated = bytes;
+            }
+            bool more = Record(frame, allocated, physics.total, draw.total);
+            if (step == null)
+            {
+                physics.Clear();
+                draw.Clear();
+                lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+            }
+            return more;
+        }
 
+        private bool Record(double frame, long allocated, double physicsMs, double drawMs)
+        {
             manager ??= QM_GamePlayManager.Instance;
             if (manager == null) return true;
             if (pilot == null)
@@ -95,8 +129,9 @@ internal static class RaceBench
             if (manager.gameStarted && gameSeconds > 10f)
             {
                 frames.Add(frame);
-                physicsTimes.Add(physics.total);
-                logic.Add(Math.Max(0, frame - physics.total - draw.total));
+                physicsTimes.Add(physicsMs);
+                draws.Add(drawMs);
+                logic.Add(Math.Max(0, frame - physicsMs - drawMs));
                 if (busy)
                 {
                     busyAlloc += allocated;
@@ -110,14 +145,6 @@ internal static class RaceBench
             }
             var player = manager.player;
             return gameSeconds < seconds + QM_GamePlayManager.CountdownSeconds && (player == null || !player.crashed);
-        }
-
-        // In the window a frame is measured from one call to the next, drawing and waiting for the screen included.
-        private double WindowFrameMs(long now)
-        {
-            double ms = lastTimestamp == 0 ? 0 : Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds;
-            lastTimestamp = now;
-            return ms;
         }
 
         public Dictionary<string, object?> Figures(string scene, bool window, double wall)
@@ -134,6 +161,7 @@ internal static class RaceBench
                 ["frame_ms_p99"] = Percentile(frames, 0.99),
                 ["logic_ms_median"] = Median(logic),
                 ["physics_ms_median"] = Median(physicsTimes),
+                ["draw_ms_median"] = window ? Median(draws) : null,
                 ["alloc_bytes_per_frame"] = quietFrames > 0 ? quietAlloc / quietFrames : null,
                 ["alloc_bytes_per_road_move_frame"] = busyFrames > 0 ? busyAlloc / busyFrames : null,
                 ["draw_calls"] = RenderStats.drawCalls,

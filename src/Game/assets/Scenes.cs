@@ -51,6 +51,20 @@ public static class Scenes
         SceneManager.RegisterScene(Empty, () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
     }
 
+    /// <summary>
+    /// The race scene of that name (the menu's stored choice); the first race scene, with one log line, when the name
+    /// is not one of them, so a stale or damaged choice still starts a race.
+    /// </summary>
+    public static string GameplaySceneOrFirst(string? name)
+    {
+        if (name != null && Array.IndexOf(Gameplay, name) >= 0 && SceneManager.IsRegistered(name)) return name;
+        Debug.LogWarning($"There is no race scene named \"{name}\"; the race opens in {Gameplay[0]}.");
+        return Gameplay[0];
+    }
+
+    /// <summary>Opens the race scene of that name, or the first race scene when there is none of that name.</summary>
+    public static void LoadGameplay(string? name) => SceneManager.LoadSceneAsync(GameplaySceneOrFirst(name));
+
     private static void StandIn(string name)
     {
         new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" };

@@ -16,7 +16,7 @@ public sealed class RaceHud : Behaviour
     private float refreshTimer;
     private int shownScore = -1, shownSpeed = -1, shownTenths = -1, shownGauge = -1, shownCount = -1;
 
-    private static readonly Color Panel = new(0.05f, 0.06f, 0.09f, 0.72f);
+    private static readonly Color Panel = new(0.1f, 0.12f, 0.18f, 0.78f);
     private static readonly Color Accent = new(1f, 0.72f, 0.1f, 1f);
 
     public override void OnEnable()
