@@ -35,6 +35,7 @@ public static class Program
         ["player-shot"] = PlayerShot.Run,
         ["bench-traffic"] = BenchTraffic.Run,
         ["traffic-shot"] = TrafficShot.Run,
+        ["music-render"] = MusicRender.Run,
     };
 
     public static int Main(string[] argv)

@@ -59,6 +59,7 @@ public static class RaceScene
         camera.gameObject.AddComponent<RaceCameraTarget>();
         RaceHud.Build();
         MobileControls.Build();
+        GameMusic.AddSoundtrack();
     }
 
     /// <summary>A clear summer afternoon: deep blue overhead, a warm sun for long shadows, light haze far down the road.</summary>
