@@ -1,0 +1,20 @@
+namespace Kavrolo;
+
+/// <summary>Holds a list of scene objects meant to be switched off before play; nothing reads it while playing.</summary>
+public class QM_DisableBeforePlay : Behaviour
+{
+    public GameObject?[] targetGameobjectsToDisable = [];
+
+    public static QM_DisableBeforePlay? instance;
+
+    static QM_DisableBeforePlay() => Host.Resetting += () => instance = null;
+
+    public static QM_DisableBeforePlay? Instance
+    {
+        get
+        {
+            if (instance == null || !instance) instance = FindObjectsOfType<QM_DisableBeforePlay>(true).FirstOrDefault();
+            return instance;
+        }
+    }
+}
