@@ -153,6 +153,7 @@ public sealed class RaceHud : Behaviour
         Click(pause.gameObject, () => QM_GamePlayManager.Instance?.Paused());
 
         hud.pausePanel = Menu("Pause Panel", c, rounded, "PAUSED", ("RESUME", () => QM_GamePlayManager.Instance?.Paused()));
+        OptionsPanel.AddTo(hud.pausePanel, new Vector2(0f, -80f));
         hud.resultsPanel = Menu("Results Panel", c, rounded, "", ("RESTART", () => QM_GamePlayManager.Instance?.RestartGame()));
         hud.resultsLabel = hud.resultsPanel.transform.Find("Title")?.GetComponent<Text>();
         if (hud.resultsLabel != null)

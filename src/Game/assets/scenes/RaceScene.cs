@@ -57,6 +57,7 @@ public static class RaceScene
         var camera = TestDriveScene.PlayerCamera(null);
         camera.transform.position = spawn.transform.position + new Vector3(0f, 2.1f, -6.5f);
         camera.gameObject.AddComponent<RaceCameraTarget>();
+        camera.gameObject.AddComponent<QM_CameraSettingsApplier>();
         RaceHud.Build();
         MobileControls.Build();
         GameMusic.AddSoundtrack();

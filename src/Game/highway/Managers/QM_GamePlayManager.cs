@@ -75,6 +75,8 @@ public class QM_GamePlayManager : Behaviour
         selectedCarIndex = QM_API.ReadInt(QM_API.SelectedPlayerCarIndexKey, 0);
         selectedModeIndex = QM_API.ReadInt(QM_API.SelectedModeIndexKey, 0);
         if (selectedModeIndex is >= 0 and <= 3) mode = (Mode)selectedModeIndex;
+        // The options panel shows the stored options before it is first opened.
+        QM_UIOptionsManager.Instance?.Refresh();
         SpawnPlayer();
         StartCoroutine(StartRaceDelayed());
         StartCoroutine(AdjustAudioOnStart());

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>
 /// Plays the music: menu music in the main-menu scene, race music everywhere else, at the stored music volume. One
 /// lives for the whole run; one made in a later scene removes itself.

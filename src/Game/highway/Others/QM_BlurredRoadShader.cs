@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Blurs the road piece's surface with the player's speed, from none at rest to half at 360 km/h; a picture effect.</summary>
 public class QM_BlurredRoadShader : Behaviour
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>
 /// Puts the stored draw distance and shadow option on the main camera, when enabled and whenever the options change.
 /// </summary>

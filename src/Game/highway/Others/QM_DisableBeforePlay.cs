@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Holds a list of scene objects meant to be switched off before play; nothing reads it while playing.</summary>
 public class QM_DisableBeforePlay : Behaviour
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Smoke from the engine once the player's car has taken 60 damage or more.</summary>
 public class QM_EngineSmoke : Behaviour
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>
 /// A lamp's flare, brightest seen straight down the lamp's beam and fading out by 100° off it and by 600 m away;
 /// a picture effect, off when the option is.

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>A lamp's glass box that glows in its light's colour and strength.</summary>
 public class QM_LightBox : Behaviour
 {

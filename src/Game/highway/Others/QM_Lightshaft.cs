@@ -1,7 +1,5 @@
 using System.Collections;
 
-namespace Kavrolo;
-
 /// <summary>A beam of light that glows in its lamp's colour; a picture effect, dark when the option is off.</summary>
 public class QM_Lightshaft : Behaviour
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Gives scene props a new random paint each time they are shown, never magenta and never too pale.</summary>
 public class QM_RandomizeColorOnEnable : Behaviour
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>The red marker under a car that was just put back on the road: it blinks for two seconds, then goes.</summary>
 public class QM_ResetDecal : Behaviour
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>The highway game's version.</summary>
 public static class QM_Version
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>
 /// The options panel: shows the stored options (controller type, quality, draw distance, volumes, shadows, picture
 /// effects) and writes the player's changes through <see cref="QM_API"/>, which stores them and tells the game.

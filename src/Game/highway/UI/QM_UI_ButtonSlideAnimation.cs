@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>
 /// A button that slides into place from a screen edge, with a swoosh, and can wait for another slide to end first.
 /// It moves on unscaled time, so it also runs on the pause screen.

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Plays a click when its button is pressed; the click is heard on the pause screen too.</summary>
 public class QM_UI_ButtonSound : Behaviour
 {

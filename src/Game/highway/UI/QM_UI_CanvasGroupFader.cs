@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Fades its canvas group in over about a second whenever it is shown, on unscaled time.</summary>
 public class QM_UI_CanvasGroupFader : Behaviour
 {

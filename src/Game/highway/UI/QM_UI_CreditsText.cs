@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Shows the credits line in its label when enabled.</summary>
 public class QM_UI_CreditsText : Behaviour
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>
 /// Fades a canvas group in when shown. It runs on unscaled time like the other menu motions: a panel opened on the
 /// pause screen, where game time stands still, must still appear.

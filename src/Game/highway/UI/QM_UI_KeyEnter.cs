@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Presses its button when the named input button ("Submit": return, the pad's south button) goes down.</summary>
 public class QM_UI_KeyEnter : Behaviour
 {

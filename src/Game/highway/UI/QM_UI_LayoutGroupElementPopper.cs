@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>
 /// Pops the elements of a layout one after another when shown: each waits its turn (1/25 s apart), grows by a tenth
 /// and settles back. On unscaled time, so every element of a menu opened on the pause screen pops.

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>A button that picks a graphics quality level and lights up while that level is the current one.</summary>
 public class QM_UI_QualityButton : Behaviour
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>A bar that sweeps once across a menu entry each time the pointer comes onto it; on unscaled time.</summary>
 public class QM_UI_SliderHighlighter : Behaviour, IPointerEnterHandler, IPointerExitHandler
 {

@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Tints a menu entry's text toward the highlight colour while the pointer is over it.</summary>
 public class QM_UI_TextHighlighter : Behaviour, IPointerEnterHandler, IPointerExitHandler
 {

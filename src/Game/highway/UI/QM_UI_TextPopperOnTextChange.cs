@@ -1,5 +1,3 @@
-namespace Kavrolo;
-
 /// <summary>Makes a text swell for a moment each time it changes (a score going up), on unscaled time.</summary>
 public class QM_UI_TextPopperOnTextChange : Behaviour
 {
