@@ -36,6 +36,7 @@ public static class Program
         ["bench-traffic"] = BenchTraffic.Run,
         ["traffic-shot"] = TrafficShot.Run,
         ["music-render"] = MusicRender.Run,
+        ["options-shot"] = OptionsShot.Run,
     };
 
     public static int Main(string[] argv)

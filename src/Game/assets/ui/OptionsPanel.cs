@@ -11,7 +11,7 @@ public static class OptionsPanel
     public const float MinDrawDistance = 150f, MaxDrawDistance = 1000f;
     public const string Credits = "KAVROLO  ·  cars, roads, music and sound all made in code";
 
-    private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 0.92f);
+    private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 1f);
     private static readonly Color Row = new(1f, 1f, 1f, 0.04f);
     private static readonly Color ButtonColor = new(0.16f, 0.18f, 0.24f, 1f);
     private static readonly Color Caption = new(0.82f, 0.85f, 0.9f, 1f);
@@ -21,14 +21,15 @@ public static class OptionsPanel
     public static QM_UIOptionsManager Build(Transform parent, Action? back = null)
     {
         var rounded = Sprite.RoundedRectangle("Options Rounded", 14f);
-        var panel = Box(PanelName, parent, Vector2.Zero, new Vector2(1000f, 900f), rounded, Back);
+        // Below the race screen's score box, which stays on top.
+        var panel = Box(PanelName, parent, new Vector2(0f, -45f), new Vector2(1000f, 860f), rounded, Back);
         var root = panel.gameObject;
         root.SetActive(false);
         root.AddComponent<CanvasGroup>();
         root.AddComponent<QM_UI_CanvasGroupFader>();
         var m = root.AddComponent<QM_UIOptionsManager>();
 
-        Label("Title", panel.transform, new Vector2(0f, 385f), new Vector2(900f, 80f), "OPTIONS", 56, Color.white, FontStyle.Bold);
+        Label("Title", panel.transform, new Vector2(0f, 370f), new Vector2(900f, 80f), "OPTIONS", 56, Color.white, FontStyle.Bold);
 
         var rows = Node("Rows", panel.transform, new Vector2(0f, 0f), new Vector2(1000f, 700f));
         float y = 290f;
@@ -70,7 +71,7 @@ public static class OptionsPanel
         pp.onClick.AddListener(m.SetPP);
         rows.gameObject.AddComponent<QM_UI_LayoutGroupElementPopper>();
 
-        var backButton = Box("Back", panel.transform, new Vector2(0f, -340f), new Vector2(320f, 70f), rounded, new Color(1f, 0.72f, 0.1f, 1f));
+        var backButton = Box("Back", panel.transform, new Vector2(0f, -330f), new Vector2(320f, 70f), rounded, new Color(1f, 0.72f, 0.1f, 1f));
         var backText = Label("Text", backButton.transform, Vector2.Zero, new Vector2(320f, 70f), "BACK", 32, Dark, FontStyle.Bold);
         var backClick = backButton.gameObject.AddComponent<Button>();
         backClick.onClick.AddListener(() =>
@@ -86,7 +87,7 @@ public static class OptionsPanel
         slide.actWhenEnabled = true;
         _ = backText;
 
-        var credits = Label("Credits", panel.transform, new Vector2(0f, -408f), new Vector2(900f, 36f), "", 18, new Color(1f, 1f, 1f, 0.45f));
+        var credits = Label("Credits", panel.transform, new Vector2(0f, -397f), new Vector2(900f, 36f), "", 18, new Color(1f, 1f, 1f, 0.45f));
         var c = credits.gameObject.AddComponent<QM_UI_CreditsText>();
         c.text = credits;
         c.creditsText = Credits;
