@@ -45,7 +45,7 @@ internal static class PlayerShot
             drawn++;
             if (drawn == frames)
             {
-                chase = Save(output);
+                chase = RoadShot.Save(output);
                 // Nearly spent: the bomb goes off once the car brakes to 80 km/h.
                 player.bombTriggered = true;
                 player.bombHealth = 2f;
@@ -60,10 +60,10 @@ internal static class PlayerShot
             }
             if (drawn > frames + 1500) return false;
             // Game time, not frames: a window on a slow machine draws fewer frames in the same seconds.
-            if (blastAt >= 0f && blast == null && Time.time - blastAt >= 0.15f) blast = Save(Sibling(output, "-blast"));
+            if (blastAt >= 0f && blast == null && Time.time - blastAt >= 0.15f) blast = RoadShot.Save(RoadShot.Sibling(output, "-blast"));
             if (blastAt >= 0f && Time.time - blastAt >= 1.5f)
             {
-                smoke = Save(Sibling(output, "-smoke"));
+                smoke = RoadShot.Save(RoadShot.Sibling(output, "-smoke"));
                 return false;
             }
             return true;
@@ -80,29 +80,9 @@ internal static class PlayerShot
 
     private static void SideCamera(Vector3 blast)
     {
-        foreach (var c in Camera.allCameras)
-        {
-            c.gameObject.tag = "Untagged";
-            c.enabled = false;
-        }
-        var go = new GameObject("Bystander Camera") { tag = "MainCamera" };
-        var camera = go.AddComponent<Camera>();
+        var camera = RoadShot.TopCamera();
         camera.fieldOfView = 55f;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 1500f;
-        go.transform.position = blast + new Vector3(-14f, 5f, 22f);
-        go.transform.LookAt(blast + new Vector3(0f, 2f, 4f));
+        camera.transform.position = blast + new Vector3(-14f, 5f, 22f);
+        camera.transform.LookAt(blast + new Vector3(0f, 2f, 4f));
     }
-
-    private static string? Save(string path)
-    {
-        var picture = Window.CaptureScreen();
-        if (picture is null) return null;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, picture.EncodeToPNG());
-        return path;
-    }
-
-    private static string Sibling(string path, string suffix) =>
-        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + suffix + Path.GetExtension(path));
 }

@@ -87,7 +87,7 @@ internal static class RoadShot
         };
     }
 
-    private static string? Save(string path)
+    internal static string? Save(string path)
     {
         var picture = Window.CaptureScreen();
         if (picture is null) return null;
@@ -108,11 +108,11 @@ internal static class RoadShot
             if (light.type == LightType.Directional) light.intensity = 0.05f;
     }
 
-    private static string Sibling(string path, string suffix) =>
+    internal static string Sibling(string path, string suffix) =>
         Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + suffix + Path.GetExtension(path));
 
     // A camera of its own for the views from above; it takes over from the chase camera as the main one.
-    private static Camera TopCamera()
+    internal static Camera TopCamera()
     {
         foreach (var c in Camera.allCameras)
         {

@@ -73,49 +73,41 @@ public static class PlayerContent
         bomb.AddComponent<QM_Bomb>();
     }
 
+    // A one-off puff of world-space particles thrown out of a sphere and drifting up.
+    private static void Billow(GameObject go, float duration, MinMaxCurve lifetime, MinMaxCurve speed, MinMaxCurve size, MinMaxGradient colour, float rise, int max, float rate, Burst[] bursts, float radius)
+    {
+        var system = go.AddComponent<ParticleSystem>();
+        var main = system.main;
+        main.loop = false;
+        main.duration = duration;
+        main.startLifetime = lifetime;
+        main.startSpeed = speed;
+        main.startSize = size;
+        main.startColor = colour;
+        main.gravityModifier = -rise;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.maxParticles = max;
+        var emission = system.emission;
+        emission.rateOverTime = rate;
+        emission.SetBursts(bursts);
+        var shape = system.shape;
+        shape.shapeType = ParticleSystemShapeType.Sphere;
+        shape.radius = radius;
+        go.AddComponent<ParticleSystemRenderer>();
+    }
+
     private static GameObject BuildExplosion()
     {
         var root = Templates.NewRoot(ExplosionTemplate);
 
-        var fire = root.AddComponent<ParticleSystem>();
-        var main = fire.main;
-        main.loop = false;
-        main.duration = 0.6f;
-        main.startLifetime = new MinMaxCurve(0.6f, 1.4f);
-        main.startSpeed = new MinMaxCurve(1.5f, 6f);
-        main.startSize = new MinMaxCurve(1.8f, 3.6f);
-        main.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.35f), new Color(1f, 0.35f, 0.05f));
-        main.gravityModifier = -0.2f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = 220;
-        var emission = fire.emission;
         // The fireball at once, then flames licking up for a little while.
-        emission.rateOverTime = 70f;
-        emission.SetBursts([new Burst(0f, 90), new Burst(0.1f, 40)]);
-        var shape = fire.shape;
-        shape.shapeType = ParticleSystemShapeType.Sphere;
-        shape.radius = 0.8f;
-        root.AddComponent<ParticleSystemRenderer>();
-
-        var smokeGo = new GameObject("Smoke", root.transform);
-        var smoke = smokeGo.AddComponent<ParticleSystem>();
-        var smain = smoke.main;
-        smain.loop = false;
-        smain.duration = 2.5f;
-        smain.startLifetime = new MinMaxCurve(2.5f, 4.5f);
-        smain.startSpeed = new MinMaxCurve(1.5f, 4f);
-        smain.startSize = new MinMaxCurve(2.5f, 4.5f);
-        smain.startColor = new MinMaxGradient(new Color(0.16f, 0.15f, 0.14f, 0.85f), new Color(0.32f, 0.3f, 0.28f, 0.7f));
-        smain.gravityModifier = -0.08f;
-        smain.simulationSpace = ParticleSystemSimulationSpace.World;
-        smain.maxParticles = 90;
-        var semission = smoke.emission;
-        semission.rateOverTime = 28f;
-        semission.SetBursts([new Burst(0f, 25)]);
-        var sshape = smoke.shape;
-        sshape.shapeType = ParticleSystemShapeType.Sphere;
-        sshape.radius = 1.2f;
-        smokeGo.AddComponent<ParticleSystemRenderer>();
+        Billow(root, duration: 0.6f, lifetime: new(0.6f, 1.4f), speed: new(1.5f, 6f), size: new(1.8f, 3.6f),
+            colour: new(new Color(1f, 0.85f, 0.35f), new Color(1f, 0.35f, 0.05f)), rise: 0.2f, max: 220, rate: 70f,
+            bursts: [new Burst(0f, 90), new Burst(0.1f, 40)], radius: 0.8f);
+        // Dark smoke rolling up from the wreck and hanging over it.
+        Billow(new GameObject("Smoke", root.transform), duration: 2.5f, lifetime: new(2.5f, 4.5f), speed: new(1.5f, 4f),
+            size: new(2.5f, 4.5f), colour: new(new Color(0.16f, 0.15f, 0.14f, 0.85f), new Color(0.32f, 0.3f, 0.28f, 0.7f)),
+            rise: 0.08f, max: 90, rate: 28f, bursts: [new Burst(0f, 25)], radius: 1.2f);
 
         var flashGo = new GameObject("Flash", root.transform);
         flashGo.transform.localPosition = new Vector3(0f, 1.5f, 0f);
