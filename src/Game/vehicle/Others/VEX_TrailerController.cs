@@ -1,4 +1,4 @@
-/// <summary>A trailer that a car can tow.</summary>
+/// <summary>A trailer that a car can tow; the towing itself (hitch, detaching) is not built yet.</summary>
 public class VEX_TrailerController : VEX_GenericComponent
 {
     public bool attached;
@@ -7,6 +7,6 @@ public class VEX_TrailerController : VEX_GenericComponent
     public float TPSDistance = 20f;
     public float TPSHeight = 6f;
 
-    /// <summary>Unhooks the trailer from the car that tows it.</summary>
-    public void DetachTrailer() { }
+    /// <summary>A stand-in: detaching is not built yet, so the trailer stays as it is.</summary>
+    public void DetachTrailer() => VEX_StandIn.NotBuilt(nameof(VEX_TrailerController) + ".DetachTrailer", "the trailer stays as it is");
 }

@@ -1,4 +1,4 @@
-/// <summary>A car add-on that records the drive and plays it back.</summary>
+/// <summary>A stand-in: the drive recorder is not built yet; it records nothing and plays nothing back.</summary>
 public class VEX_Recorder : VEX_Component
 {
     public RecorderMode mode;
@@ -12,15 +12,15 @@ public class VEX_Recorder : VEX_Component
 
     public void Reload() { }
 
-    /// <summary>Starts recording, or stops a recording in progress.</summary>
-    public void Record() { }
+    public void Record() => NotBuilt();
 
-    /// <summary>Plays the last recording back, or stops the playback.</summary>
-    public void Play() { }
+    public void Play() => NotBuilt();
 
-    public void Play(RecordedClip clip) { }
+    public void Play(RecordedClip clip) => NotBuilt();
 
-    public void Stop() { }
+    public void Stop() => NotBuilt();
+
+    private static void NotBuilt() => VEX_StandIn.NotBuilt(nameof(VEX_Recorder), "nothing is recorded or played back");
 
     [Serializable]
     public class RecordedClip
