@@ -92,6 +92,7 @@ public class CoreProbeTests
         Assert.Equal(50, Number(figures, "renderers_drawn"));
         Assert.True(Number(figures, "draw_calls_per_frame") > 0);
         Assert.True(Number(figures, "frame_ms_median") > 0);
+        Within(figures, "bytes_per_frame", 0, 1e6);
     }
 }
 

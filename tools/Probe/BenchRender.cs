@@ -61,6 +61,9 @@ internal static class BenchRender
         var watch = Stopwatch.StartNew();
         double last = 0;
         int n = 0;
+        // Allocation is counted over the second half of the run, once every first-frame cache is filled.
+        int measureFrom = frames / 2 + 1;
+        long allocatedAtStart = 0, allocatedFrames = 0;
         Window.Run(host, Application.ProductName, width, height, null, () =>
         {
             double now = watch.Elapsed.TotalMilliseconds;
@@ -69,6 +72,8 @@ internal static class BenchRender
             n++;
             if (n > frames && args.Get("out") is { } path && Window.CaptureScreen() is { } picture)
                 File.WriteAllBytes(Path.GetFullPath(path), picture.EncodeToPNG());
+            if (n == measureFrom) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            if (n > measureFrom) allocatedFrames++;
             if (n > 1)
             {
                 drawCalls += RenderStats.drawCalls;
@@ -76,6 +81,7 @@ internal static class BenchRender
             }
             return n <= frames;
         });
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         times.Sort();
         passMs.Sort();
         return new()
@@ -91,6 +97,7 @@ internal static class BenchRender
             ["draw_pass_cpu_ms_median"] = passMs.Count > 0 ? Math.Round(passMs[passMs.Count / 2], 3) : null,
             ["draw_calls_per_frame"] = times.Count > 0 ? drawCalls / times.Count : 0,
             ["renderers_drawn"] = RenderStats.renderersDrawn,
+            ["bytes_per_frame"] = allocatedFrames > 0 ? allocated / allocatedFrames : null,
         };
     }
 }

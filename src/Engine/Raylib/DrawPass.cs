@@ -91,12 +91,17 @@ internal sealed unsafe partial class DrawPass : IEngineModule
         int renderersDrawn = 0, camerasDrawn = 0;
         Rlgl.DrawRenderBatchActive();
 
-        var cameras = RenderWorld.cameras.Items.Where(c => c.isActiveAndEnabled)
-            .OrderBy(c => c.targetTexture is { } t && t ? 0 : 1).ThenBy(c => c.depth).ThenBy(c => c.creationIndex).ToArray();
+        // Cameras with a target texture first, then by depth, then in the order they were made; the list is kept
+        // from frame to frame so that drawing allocates nothing.
+        var cameras = frameCameras;
+        cameras.Clear();
+        foreach (var c in RenderWorld.cameras.Items)
+            if (c.isActiveAndEnabled) cameras.Add(c);
+        cameras.Sort(CameraOrder);
         foreach (var r in RenderWorld.renderers.Items) r.isVisible = false;
 
         var main = Camera.main;
-        PrepareShadows(main ?? cameras.FirstOrDefault(c => c.targetTexture is null));
+        PrepareShadows(main ?? FirstOnScreen(cameras));
         foreach (var cam in cameras)
         {
             renderersDrawn += DrawCamera(cam);
@@ -122,6 +127,24 @@ internal sealed unsafe partial class DrawPass : IEngineModule
         RenderStats.drawPassMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (frame % 120 == 0) Sweep();
         RenderStats.gpuMeshes = meshes.Count;
+    }
+
+    private readonly List<Camera> frameCameras = new();
+
+    private static readonly Comparison<Camera> CameraOrder = (a, b) =>
+    {
+        int c = DrawsOffScreen(b).CompareTo(DrawsOffScreen(a));
+        if (c == 0) c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a.creationIndex.CompareTo(b.creationIndex);
+    };
+
+    private static bool DrawsOffScreen(Camera c) => c.targetTexture is { } t && t;
+
+    private static Camera? FirstOnScreen(List<Camera> cameras)
+    {
+        foreach (var c in cameras)
+            if (c.targetTexture is null) return c;
+        return null;
     }
 
     private readonly List<IRenderImageHandler> handlers = new();

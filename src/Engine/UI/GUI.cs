@@ -169,10 +169,14 @@ public static class GUI
         mouse = mouseTopLeft;
     }
 
+    // Kept from frame to frame: the overlay starts every frame and must not allocate doing so.
+    private static readonly List<PointerSample> pointers = new();
+
     /// <summary>Starts an overlay frame from the event system's pointer: the mouse, else the first finger.</summary>
     internal static void BeginFrame(IUiInput? input)
     {
-        var list = new List<PointerSample>();
+        var list = pointers;
+        list.Clear();
         input?.GetPointers(list);
         PointerSample? p = list.Count == 0 ? null : list.Find(s => s.id == -1) is { id: -1 } m ? m : list[0];
         var pos = p?.position ?? new Vector2(-1f, -1f);
