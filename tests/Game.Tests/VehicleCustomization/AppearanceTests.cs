@@ -19,25 +19,95 @@ public class AppearanceTests
         using var f = new CustomizationFixture();
         var car = f.Spawn();
         var customizer = Customizer(car);
-        var manager = Add<VEX_VehicleUpgrade_SpoilerManager>(customizer, "Spoiler Manager");
-        var spoiler = Add<VEX_VehicleUpgrade_Spoiler>(manager, "Spoiler_1");
-        spoiler.bodyRenderer = spoiler.gameObject.AddComponent<MeshRenderer>();
-        spoiler.bodyRenderer.sharedMaterials = [NewMaterial()];
-        spoiler.index = 0;
-        manager.GetAllSpoilers();
+        var manager = customizer.SpoilerManager!;
+        var spoiler = manager.spoilers![1]!;
         var blue = new Color(0f, 0f, 1f, 1f);
 
-        manager.Upgrade(0);
+        manager.Upgrade(1);
         customizer.PaintManager!.Paint(new Color(1f, 0f, 0f, 1f));
         customizer.PaintManager.Paint(blue);
 
         Assert.True(spoiler.gameObject.activeSelf);
-        Assert.Equal(blue, spoiler.bodyRenderer.sharedMaterial!.GetColor(Material.BaseColor));
-        Assert.Equal(0, Stored(CarTemplates.SportsCar).GetProperty("spoiler").GetInt32());
+        Assert.All(manager.spoilers.Where(s => s != spoiler), s => Assert.False(s!.gameObject.activeSelf));
+        Assert.Equal(blue, spoiler.bodyRenderer!.sharedMaterial!.GetColor(Material.BaseColor));
+        Assert.Equal(1, Stored(CarTemplates.SportsCar).GetProperty("spoiler").GetInt32());
 
         manager.Restore();
         Assert.False(spoiler.gameObject.activeSelf);
         Assert.Equal(-1, manager.spoilerIndex);
+        Assert.Empty(f.Errors);
+    }
+
+    // The player cars are these designs with the race rules on them; the looks come with the design.
+    private static IEnumerable<string> PlayerDesigns => PlayerCarsAsset.TemplateNames.Select(n => n[PlayerCarsAsset.TemplatePrefix.Length..]);
+
+    [Fact]
+    public void Every_player_car_offers_its_looks_and_a_new_car_shows_the_stored_choice_until_restored()
+    {
+        using var f = new CustomizationFixture();
+        var red = new Color(0.9f, 0.05f, 0.05f, 1f);
+        float x = 0f;
+        foreach (var name in PlayerDesigns)
+        {
+            var c = Customizer(f.Spawn(name, x));
+            Assert.True(c.SpoilerManager!.spoilers!.Length >= 3, name);
+            Assert.True(c.SirenManager!.sirens!.Length >= 2, name);
+            Assert.True(c.DecalManager!.decals!.Length >= 4, name);
+            Assert.True(c.NeonManager!.neons!.Length >= 4, name);
+            c.PaintManager!.Paint(red);
+            c.SpoilerManager.Upgrade(2);
+            c.SirenManager.Upgrade(1);
+            c.DecalManager.Upgrade(2, c.DecalManager.decals[3]);
+            c.NeonManager.Upgrade(c.NeonManager.neons[1]);
+            c.Save();
+            x += 8f;
+        }
+
+        foreach (var name in PlayerDesigns)
+        {
+            var c = Customizer(f.Spawn(name, x));
+            x += 8f;
+            var spoiler = c.SpoilerManager!.spoilers![2]!;
+            Assert.True(spoiler.gameObject.activeInHierarchy, name);
+            Assert.Equal(red, spoiler.bodyRenderer!.sharedMaterial!.GetColor(Material.BaseColor));
+            Assert.True(c.SirenManager!.sirens![1]!.gameObject.activeInHierarchy, name);
+            Assert.False(c.SirenManager.sirens[0]!.gameObject.activeInHierarchy, name);
+            Assert.True(c.DecalManager!.decalLeft!.gameObject.activeInHierarchy, name);
+            Assert.Same(c.DecalManager.decals![3], c.DecalManager.decalLeft.decalRenderer!.material);
+            Assert.False(c.DecalManager.decalFront!.gameObject.activeInHierarchy, name);
+            Assert.True(c.NeonManager!.Neon.gameObject.activeInHierarchy, name);
+            Assert.Same(c.NeonManager.neons![1], c.NeonManager.Neon.neonRenderer!.material);
+
+            c.Delete();
+
+            Assert.All(c.SpoilerManager.spoilers, s => Assert.False(s!.gameObject.activeSelf));
+            Assert.All(c.SirenManager.sirens, s => Assert.False(s!.gameObject.activeSelf));
+            Assert.False(c.DecalManager.decalLeft.gameObject.activeSelf);
+            Assert.False(c.NeonManager.Neon.gameObject.activeSelf);
+        }
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void Stored_indices_the_car_does_not_offer_are_ignored_with_one_line_each()
+    {
+        using var f = new CustomizationFixture();
+        var warnings = new List<string>();
+        void Catch(string text, string _, LogType type)
+        {
+            if (type == LogType.Warning && text.Contains("is not offered")) warnings.Add(text);
+        }
+        Debug.messageReceived += Catch;
+        PlayerPrefs.SetString(CarTemplates.SportsCar,
+            "{\"spoiler\": 12, \"siren\": 5, \"decalIndexLeft\": 40, \"decalIndexFront\": 1, \"neonIndex\": 9}");
+        var c = Customizer(f.Spawn());
+        Debug.messageReceived -= Catch;
+
+        Assert.Equal(4, warnings.Count);
+        Assert.All(c.SpoilerManager!.spoilers!, s => Assert.False(s!.gameObject.activeSelf));
+        Assert.False(c.DecalManager!.decalLeft!.gameObject.activeSelf);
+        Assert.True(c.DecalManager.decalFront!.gameObject.activeSelf);
+        Assert.False(c.NeonManager!.Neon.gameObject.activeSelf);
         Assert.Empty(f.Errors);
     }
 

@@ -41,6 +41,31 @@ public class WheelAndPaintTests
         Assert.Empty(f.Errors);
     }
 
+    [Fact]
+    public void A_hundred_wheel_changes_leave_as_many_objects_as_one_and_the_default_copy_stays()
+    {
+        using var f = new CustomizationFixture();
+        var car = f.Spawn();
+        var manager = Customizer(car).WheelManager!;
+        int Count() => car.GetComponentsInChildren<Transform>(true).Length;
+        manager.UpdateWheel(1);
+        manager.Restore();
+        f.Step();
+        int once = Count();
+
+        for (int i = 0; i < 100; i++)
+        {
+            manager.UpdateWheel(i % 3 + 1);
+            manager.Restore();
+        }
+        f.Step();
+
+        Assert.Equal(once, Count());
+        Assert.NotNull(manager.defaultWheelObj);
+        Assert.All(car.AllWheelColliders!, w => Assert.StartsWith("DefaultWheel", Assert.Single(Shown(w)).name));
+        Assert.Empty(f.Errors);
+    }
+
     [Theory]
     [InlineData(9)]
     [InlineData(-5)]

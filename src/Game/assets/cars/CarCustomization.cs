@@ -2,7 +2,7 @@ namespace Kavrolo;
 
 /// <summary>
 /// The customisation corner of a car: a customizer keeping the loadout under the car's name, a painter on the body
-/// material, the changeable wheels, the four performance upgrades and the suspension tuning.
+/// material, the changeable wheels, the four performance upgrades, the suspension tuning and the fitted looks (<see cref="CarAppearance"/>).
 /// </summary>
 public static class CarCustomization
 {
@@ -29,6 +29,7 @@ public static class CarCustomization
         upgrades.speed = Child<VEX_VehicleUpgrade_Speed>(upgrades.gameObject, "Speed");
 
         Child<VEX_VehicleUpgrade_CustomizationManager>(customizerObject, "Customization Manager");
+        CarAppearance.Add(customizerObject, root, design);
         return customizer;
     }
 

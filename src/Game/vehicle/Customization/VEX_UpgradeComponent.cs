@@ -31,6 +31,17 @@ public class VEX_UpgradeComponent : VEX_Component
         if (customizer != null && customizer.loadout != null) customizer.loadout.UpdateLoadout(component);
     }
 
+    /// <summary>
+    /// A loadout stored by another set-up of the car may name a part this car does not offer: the choice is dropped
+    /// with one line in the log, so the car still starts.
+    /// </summary>
+    protected void IgnoreStoredIndex(string part, int index)
+    {
+        var car = CarController;
+        Debug.LogWarning("The stored " + part + " index " + index.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " is not offered on " + (car != null ? car.name : name) + "; it is ignored.", this);
+    }
+
     /// <summary>The end of every change: the loadout takes the new state, and is written when the car saves automatically.</summary>
     protected void RefreshAndSave()
     {

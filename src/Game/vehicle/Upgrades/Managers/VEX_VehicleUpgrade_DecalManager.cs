@@ -38,7 +38,12 @@ public class VEX_VehicleUpgrade_DecalManager : VEX_UpgradeComponent, IVEX_Upgrad
         {
             int i = indices[location];
             // An index from another car's set-up that this car does not offer is ignored.
-            if (i < 0 || i >= decals.Length || Side(location) is not { } side) continue;
+            if (i == -1 || Side(location) is not { } side) continue;
+            if (i < 0 || i >= decals.Length)
+            {
+                IgnoreStoredIndex("decal", i);
+                continue;
+            }
             side.gameObject.SetActive(true);
             side.SetDecal(decals[i]);
         }

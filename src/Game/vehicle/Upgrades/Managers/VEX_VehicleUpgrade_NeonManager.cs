@@ -31,7 +31,11 @@ public class VEX_VehicleUpgrade_NeonManager : VEX_UpgradeComponent, IVEX_Upgrade
         index = loadout.neonIndex;
         if (index == -1) return;
         // An index this car does not offer is ignored.
-        if (neons == null || index < 0 || index >= neons.Length) return;
+        if (neons == null || index < 0 || index >= neons.Length)
+        {
+            IgnoreStoredIndex("neon", index);
+            return;
+        }
         Neon.gameObject.SetActive(true);
         Neon.SetNeonMaterial(neons[index]);
     }

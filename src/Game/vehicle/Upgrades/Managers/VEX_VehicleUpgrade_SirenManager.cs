@@ -13,7 +13,9 @@ public class VEX_VehicleUpgrade_SirenManager : VEX_UpgradeComponent, IVEX_Upgrad
         var loadout = Loadout;
         if (loadout == null) return;
         sirenIndex = loadout.siren;
-        if (sirenIndex != -1 && At(sirenIndex) is { } siren) siren.gameObject.SetActive(true);
+        if (sirenIndex == -1) return;
+        if (At(sirenIndex) is { } siren) siren.gameObject.SetActive(true);
+        else IgnoreStoredIndex("siren", sirenIndex);
     }
 
     public void Upgrade(int index)

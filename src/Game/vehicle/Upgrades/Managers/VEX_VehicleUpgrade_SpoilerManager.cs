@@ -15,6 +15,7 @@ public class VEX_VehicleUpgrade_SpoilerManager : VEX_UpgradeComponent, IVEX_Upgr
         spoilerIndex = loadout.spoiler;
         if (spoilerIndex == -1) return;
         if (At(spoilerIndex) is { } spoiler) spoiler.gameObject.SetActive(true);
+        else IgnoreStoredIndex("spoiler", spoilerIndex);
         if (!VEX_VehicleUpgrade_PaintManager.IsUnpainted(loadout.paint)) Paint(loadout.paint);
     }
 

@@ -9,6 +9,10 @@ public class VEX_VehicleUpgrade_WheelManager : VEX_UpgradeComponent, IVEX_Upgrad
     /// <summary>Hidden copy of the car's own wheel model, made on first use.</summary>
     public GameObject? defaultWheelObj;
 
+    // The copies the last change put below the wheel models; the next change destroys them, so changing wheels
+    // again and again never piles up hidden copies.
+    private readonly List<GameObject> fitted = new();
+
     public GameObject? DefaultWheelObj
     {
         get
@@ -96,12 +100,17 @@ public class VEX_VehicleUpgrade_WheelManager : VEX_UpgradeComponent, IVEX_Upgrad
         var colliders = car.AllWheelColliders;
         if (colliders == null || colliders.Length == 0) return;
         float radius = applyRadius ? VEX_GetBounds.MaxBoundsExtent(wheel) : 0f;
+        // The car's own wheel below each model stays, hidden; the default copy lives below this manager.
+        foreach (var old in fitted)
+            if (old != null && old != wheel) Object.Destroy(old);
+        fitted.Clear();
         foreach (var collider in colliders)
         {
             if (collider == null || collider.wheelModel == null) continue;
             var model = collider.wheelModel;
             foreach (var child in model) child.gameObject.SetActive(false);
             var copy = Object.Instantiate(wheel, collider.transform.position, collider.transform.rotation, model);
+            fitted.Add(copy);
             copy.transform.localPosition = Vector3.Zero;
             copy.transform.localRotation = Quaternion.Identity;
             copy.SetActive(true);
