@@ -69,4 +69,13 @@ public class WindowProbeTests
         foreach (var look in looks) Within(look, "wheel_radius", 0.2, 0.6);
         AssertPictures(figures, 3);
     });
+
+    [SkippableFact]
+    public void Looks_shot_pictures_a_fitted_car_at_night_from_both_sides() => InFolder(folder =>
+    {
+        var figures = RunInWindow("looks-shot", "--time", "night", "--out", Path.Combine(folder, "looks.png"));
+        var fitted = Assert.IsAssignableFrom<IDictionary<string, object?>>(figures["fitted"]);
+        Assert.All(new[] { "spoiler", "siren", "decal_left", "neon" }, k => Assert.True(Convert.ToDouble(fitted[k]) >= 0, k));
+        AssertPictures(figures, 2);
+    });
 }

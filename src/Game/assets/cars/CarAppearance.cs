@@ -306,7 +306,7 @@ public static class CarAppearance
     // A soft rounded rectangle, brightest in a ring just inside the body's outline where the tubes sit.
     private static Texture2D NeonPicture() => ProceduralTextures.Radial("Neon_Glow", 128, p =>
     {
-        float qx = MathF.Max(MathF.Abs(p.X) - 0.45f, 0f), qy = MathF.Max(MathF.Abs(p.Y) - 0.55f, 0f);
+        float qx = MathF.Max(MathF.Abs(p.X) - 0.4f, 0f), qy = MathF.Max(MathF.Abs(p.Y) - 0.5f, 0f);
         float d = MathF.Sqrt(qx * qx + qy * qy) / 0.5f;
         float a = Mathf.Clamp01(1f - d);
         a = a * a * (3f - 2f * a);
