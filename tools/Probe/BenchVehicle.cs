@@ -5,8 +5,9 @@ using Kavrolo;
 namespace Probe;
 
 /// <summary>
-/// Cost of the car's physics-step gathering and drivetrain: N default cars standing on a ground box with the throttle
-/// held, headless, one 0.02 s step per frame. Also reports what the first car's drivetrain reached.
+/// Cost of the car's physics-step gathering and drivetrain: N default cars on a ground box driving off at full throttle,
+/// headless, one 0.02 s step per frame, measured after the launch (--launch frames, reported apart). Also reports what
+/// the first car's drivetrain reached.
 /// </summary>
 internal static class BenchVehicle
 {
@@ -28,6 +29,12 @@ internal static class BenchVehicle
         }
         for (int i = 0; i < 25; i++) host.Step(1, 0.02f);
         DriverInput.Take().throttleInput = 1f;
+        // The launch: wheelspin lays the first skid marks, which makes the scene's skid-mark service and grows its
+        // rings. Measured on its own; the frames after it are the steady cost of cars driving.
+        int launch = args.GetInt("launch", 150);
+        long launchBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < launch; i++) host.Step(1, 0.02f);
+        long launchAlloc = GC.GetAllocatedBytesForCurrentThread() - launchBefore;
 
         var times = new double[frames];
         int maxGear = 0;
@@ -49,6 +56,8 @@ internal static class BenchVehicle
             ["frame_ms_median"] = Math.Round(times[frames / 2], 4),
             ["frame_ms_p99"] = Math.Round(times[(int)(frames * 0.99)], 4),
             ["alloc_bytes_per_frame"] = alloc / frames,
+            ["launch_frames"] = launch,
+            ["launch_alloc_bytes_per_frame"] = launch > 0 ? launchAlloc / launch : 0,
             ["car0_speed_kmh"] = Math.Round(first.speed, 2),
             ["car0_engine_rpm"] = Math.Round(first.engineRPM, 1),
             ["car0_highest_gear"] = maxGear,
