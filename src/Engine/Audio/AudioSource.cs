@@ -116,7 +116,7 @@ public sealed class AudioSource : Behaviour
         get
         {
             if (paused) return false;
-            var mixer = engine.mixer;
+            var mixer = Output.mixer;
             if (main.slot >= 0 && !mixer.HasEnded(main.slot, main.playId)) return true;
             foreach (var v in oneShots)
                 if (!mixer.HasEnded(v.slot, v.playId)) return true;
@@ -130,7 +130,7 @@ public sealed class AudioSource : Behaviour
         get
         {
             if (main.slot < 0 || clipField is null || clipField.frequency <= 0) return pendingStart;
-            double frame = engine.mixer.TryGetPosition(main.slot, main.playId, out var f) ? f : main.startFrame;
+            double frame = Output.mixer.TryGetPosition(main.slot, main.playId, out var f) ? f : main.startFrame;
             return (float)(frame / clipField.frequency);
         }
         set
@@ -142,7 +142,7 @@ public sealed class AudioSource : Behaviour
                 return;
             }
             // A jump is a fresh start of the same voice at the new place.
-            main.playId = engine.NewPlayId();
+            main.playId = Output.NewPlayId();
             main.startFrame = Math.Min(t * (double)clipField.frequency, clipField.samples);
         }
     }
@@ -155,12 +155,12 @@ public sealed class AudioSource : Behaviour
         paused = false;
         var c = clipField;
         if (c is null || !c) return;
-        int slot = engine.AcquireSlot();
+        int slot = Output.AcquireSlot();
         if (slot < 0) return;
         main = new Voice
         {
             slot = slot,
-            playId = engine.NewPlayId(),
+            playId = Output.NewPlayId(),
             startFrame = Math.Min(pendingStart * (double)c.frequency, c.samples),
             clip = c,
             scale = 1f,
@@ -178,12 +178,12 @@ public sealed class AudioSource : Behaviour
             return;
         }
         if (!CanPlay("PlayOneShot")) return;
-        int slot = engine.AcquireSlot();
+        int slot = Output.AcquireSlot();
         if (slot < 0) return;
         oneShots.Add(new Voice
         {
             slot = slot,
-            playId = engine.NewPlayId(),
+            playId = Output.NewPlayId(),
             clip = oneShot,
             scale = float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 1f,
         });
@@ -193,7 +193,7 @@ public sealed class AudioSource : Behaviour
     public void Stop()
     {
         StopMain();
-        foreach (var v in oneShots) engine.ReleaseSlot(v.slot);
+        foreach (var v in oneShots) Output.ReleaseSlot(v.slot);
         oneShots.Clear();
         paused = false;
     }
@@ -210,7 +210,7 @@ public sealed class AudioSource : Behaviour
 
     public override void OnEnable()
     {
-        engine.Register(this);
+        Output.Register(this);
         hasLastPosition = false;
         velocity = Vector3.Zero;
         if (playOnAwakeField && clipField is not null) Play();
@@ -219,7 +219,7 @@ public sealed class AudioSource : Behaviour
     public override void OnDisable()
     {
         Stop();
-        if (engineIfAny is { } e) e.Unregister(this);
+        if (OutputIfAny is { } e) e.Unregister(this);
     }
 
     private bool CanPlay(string what)
@@ -236,16 +236,16 @@ public sealed class AudioSource : Behaviour
     private void StopMain()
     {
         if (main.slot < 0) return;
-        if (engineIfAny is { } e) e.ReleaseSlot(main.slot);
+        if (OutputIfAny is { } e) e.ReleaseSlot(main.slot);
         main = new Voice { slot = -1 };
         paused = false;
     }
 
     // ---- for the engine
 
-    private static AudioEngine engine => AudioEngine.Instance;
+    private static AudioEngine Output => AudioEngine.Instance;
 
-    private static AudioEngine? engineIfAny => Host.Exists ? AudioEngine.Instance : null;
+    private static AudioEngine? OutputIfAny => Host.Exists ? AudioEngine.Instance : null;
 
     internal bool IsPausedByUser => paused;
 
