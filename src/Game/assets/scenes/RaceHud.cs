@@ -1,122 +1,56 @@
+using System.Globalization;
+
 namespace Kavrolo;
 
 /// <summary>
-/// The race's screen until the full in-game interface exists: score, distance and speed at the top, the countdown in
-/// the middle, the mode's own gauge (time left, bomb, damage) at the top left, a pause button with its menu, and the
-/// results with the four sums when the race is over. It also does what the options interface does on pause and resume:
-/// time and sound stop and start again.
+/// The race screen: builds the heads-up display, the near-miss pop-up, the countdown, the pause menu with its
+/// options sub-menu, the horn and the results panel on one canvas, and runs what is not a widget's own job: the pause
+/// keys (Escape, P, the pad's Start), moving the focus through the open menu with the keys or the pad, and the
+/// results heading (a new best or not).
 /// </summary>
 public sealed class RaceHud : Behaviour
 {
-    public Text? scoreLabel, distanceLabel, speedLabel, gaugeLabel, countdownLabel, resultsLabel;
-    public Image? gaugeFill;
-    public GameObject? pausePanel, resultsPanel;
+    public QM_UI_GameplayPanel? gameplay;
+    public QM_UI_GameOverPanel? results;
+    public QM_UI_OptionsManager? pauseMenu;
+    public QM_UI_DynamicScoreDisplayer? popup;
+    public RaceMenuNavigator? navigator;
+    public GameObject? pauseButton;
 
-    private float countdownStart = -1f;
-    private float refreshTimer;
-    private int shownScore = -1, shownSpeed = -1, shownTenths = -1, shownGauge = -1, shownCount = -1;
+    internal static readonly Color Panel = new(0.1f, 0.12f, 0.18f, 0.78f);
+    internal static readonly Color PanelEdge = new(1f, 0.72f, 0.1f, 0.9f);
+    internal static readonly Color Accent = new(1f, 0.72f, 0.1f, 1f);
+    internal static readonly Color Ink = new(0.07f, 0.07f, 0.09f, 1f);
+    internal static readonly Color Soft = new(0.78f, 0.82f, 0.9f, 1f);
 
-    private static readonly Color Panel = new(0.1f, 0.12f, 0.18f, 0.78f);
-    private static readonly Color Accent = new(1f, 0.72f, 0.1f, 1f);
+    public override void OnEnable() => QM_Events.OnPlayerDied += OnPlayerDied;
 
-    public override void OnEnable()
+    public override void OnDisable() => QM_Events.OnPlayerDied -= OnPlayerDied;
+
+    public override void Start()
     {
-        QM_Events.OnCountDownStarted += OnCountDown;
-        QM_Events.OnPlayerDied += OnPlayerDied;
-        QM_Events.OnPaused += OnPaused;
-        QM_Events.OnResumed += OnResumed;
-    }
-
-    public override void OnDisable()
-    {
-        QM_Events.OnCountDownStarted -= OnCountDown;
-        QM_Events.OnPlayerDied -= OnPlayerDied;
-        QM_Events.OnPaused -= OnPaused;
-        QM_Events.OnResumed -= OnResumed;
-    }
-
-    private void OnCountDown() => countdownStart = Time.time;
-
-    private void OnPaused()
-    {
-        Time.timeScale = 0f;
-        AudioListener.pause = true;
-        if (pausePanel != null) pausePanel.SetActive(true);
-    }
-
-    private void OnResumed()
-    {
-        Time.timeScale = 1f;
-        AudioListener.pause = false;
-        if (pausePanel != null) pausePanel.SetActive(false);
+        if (pauseMenu != null && pauseMenu.cameraRig == null) pauseMenu.cameraRig = FindObjectOfType<RaceCameraTarget>();
     }
 
     private void OnPlayerDied(QM_Player player, int[] scores)
     {
-        if (resultsPanel == null || resultsLabel == null) return;
-        resultsPanel.SetActive(true);
+        if (pauseButton != null) pauseButton.SetActive(false);
+        if (results?.winOrLoseText == null) return;
         var manager = QM_GamePlayManager.Instance;
         int mode = manager != null ? (int)manager.mode : 0;
         int best = mode >= 0 && mode < QM_API.BestScoreKeys.Length ? QM_API.ReadInt(QM_API.BestScoreKeys[mode], 0) : 0;
-        int total = 0;
-        foreach (int s in scores) total += s;
-        string[] names = ["Distance", "Near misses", "High speed", "Opposite lane"];
-        var lines = new System.Text.StringBuilder();
-        lines.Append("RACE OVER\n\n");
-        for (int i = 0; i < names.Length && i < scores.Length; i++) lines.Append(names[i]).Append("   $").Append(scores[i]).Append('\n');
-        lines.Append("\nEarned   $").Append(total).Append("\nScore   ").Append((int)player.score);
-        lines.Append((int)player.score > best ? "   NEW BEST!" : "   best " + best);
-        resultsLabel.text = lines.ToString();
+        results.winOrLoseText.text = (int)player.score > best && player.score >= 1f
+            ? Quillo.Main.GetLocalString("NewBest")
+            : Quillo.Main.GetLocalString("RaceOver") + "   ·   " + Quillo.Main.GetLocalString("Best") + " " + Math.Max(best, (int)player.score).ToString(CultureInfo.InvariantCulture);
     }
 
     public override void Update()
     {
         var manager = QM_GamePlayManager.Instance;
         if (manager == null) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) manager.Paused();
-        // Nothing is drawn without a window: the labels are left alone, so a headless race makes no garbage.
-        if (Host.Current.Headless) return;
-        refreshTimer -= Time.unscaledDeltaTime;
-        if (refreshTimer > 0f) return;
-        refreshTimer = 0.05f;
-        Countdown();
-        var player = manager.player;
-        if (player == null) return;
-        var car = manager.PlayerCar;
-        Show(scoreLabel, ref shownScore, (int)player.score, v => v.ToString("N0"));
-        Show(distanceLabel, ref shownTenths, (int)(player.distance * 10f), v => (v / 10f).ToString("0.0") + " km");
-        Show(speedLabel, ref shownSpeed, car != null ? (int)MathF.Abs(car.speed) : 0, v => v + " km/h");
-        Gauge(manager, player);
-    }
-
-    private void Countdown()
-    {
-        if (countdownLabel == null) return;
-        int value = countdownStart < 0f ? -1 : (int)MathF.Ceiling(QM_GamePlayManager.CountdownSeconds - 1f - (Time.time - countdownStart));
-        // Three, two, one, then "GO!" for the last second of the countdown and a moment after it.
-        if (countdownStart >= 0f && Time.time - countdownStart > QM_GamePlayManager.CountdownSeconds + 0.7f) value = -1;
-        Show(countdownLabel, ref shownCount, value, v => v > 0 ? v.ToString() : v == -1 ? "" : "GO!");
-    }
-
-    private void Gauge(QM_GamePlayManager manager, QM_Player player)
-    {
-        if (gaugeLabel == null || gaugeFill == null) return;
-        // The mode's gauge: the race ends when it runs out (time, bomb) or fills up (damage).
-        (string name, float value, float max) = manager.mode switch
-        {
-            QM_GamePlayManager.Mode.TimeAttack => ("TIME", player.timeLeft, 100f),
-            QM_GamePlayManager.Mode.Bomb => ("BOMB", player.bombHealth, 100f),
-            _ => ("DAMAGE", player.damage, 100f),
-        };
-        gaugeFill.fillAmount = Mathf.Clamp01(value / max);
-        Show(gaugeLabel, ref shownGauge, (int)MathF.Ceiling(value), v => name + "  " + v);
-    }
-
-    private static void Show(Text? label, ref int shown, int value, Func<int, string> format)
-    {
-        if (label == null || value == shown) return;
-        shown = value;
-        label.text = format(value);
+        bool pad = Gamepad.current is { } g && g[GamepadButton.Start].wasPressedThisFrame;
+        bool over = manager.player == null && results?.content != null && results.content.activeSelf;
+        if (!over && manager.gameStarted && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || pad)) manager.Paused();
     }
 
     // ---- building
@@ -132,86 +66,210 @@ public sealed class RaceHud : Behaviour
         scaler.matchWidthOrHeight = 0.5f;
         var hud = canvasGo.AddComponent<RaceHud>();
         var c = canvasGo.transform;
-        var rounded = Sprite.RoundedRectangle("Hud Rounded", 16f);
+        var kit = new RaceHudKit();
 
-        var top = Box("Score Box", c, new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(440f, 120f), rounded, Panel);
-        hud.scoreLabel = Label("Score", top.transform, new Vector2(0f, 14f), new Vector2(440f, 70f), 56, Color.white, FontStyle.Bold);
-        hud.distanceLabel = Label("Distance", top.transform, new Vector2(-100f, -36f), new Vector2(220f, 36f), 26, Accent);
-        hud.speedLabel = Label("Speed", top.transform, new Vector2(100f, -36f), new Vector2(220f, 36f), 26, Accent);
-
-        var gauge = Box("Gauge Box", c, new Vector2(0f, 1f), new Vector2(190f, -60f), new Vector2(320f, 70f), rounded, Panel);
-        var back = Box("Gauge Back", gauge.transform, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(280f, 12f), rounded, new Color(1f, 1f, 1f, 0.15f));
-        hud.gaugeFill = Box("Gauge Fill", back.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 12f), rounded, Accent);
-        hud.gaugeFill.type = Image.Type.Filled;
-        hud.gaugeFill.fillMethod = Image.FillMethod.Horizontal;
-        hud.gaugeLabel = Label("Gauge", gauge.transform, new Vector2(0f, 12f), new Vector2(300f, 36f), 26, Color.white, FontStyle.Bold);
-
-        hud.countdownLabel = Label("Countdown", c, new Vector2(0f, 120f), new Vector2(600f, 220f), 180, Accent, FontStyle.Bold);
-
-        var pause = Box("Pause Button", c, new Vector2(1f, 1f), new Vector2(-70f, -70f), new Vector2(90f, 90f), rounded, Panel);
-        Label("Pause Text", pause.transform, Vector2.Zero, new Vector2(90f, 90f), 40, Color.white, FontStyle.Bold).text = "II";
-        Click(pause.gameObject, () => QM_GamePlayManager.Instance?.Paused());
-
-        hud.pausePanel = Menu("Pause Panel", c, rounded, "PAUSED", ("RESUME", () => QM_GamePlayManager.Instance?.Paused()));
-        OptionsPanel.AddTo(hud.pausePanel, new Vector2(0f, -80f));
-        hud.resultsPanel = Menu("Results Panel", c, rounded, "", ("RESTART", () => QM_GamePlayManager.Instance?.RestartGame()));
-        hud.resultsLabel = hud.resultsPanel.transform.Find("Title")?.GetComponent<Text>();
-        if (hud.resultsLabel != null)
-        {
-            var rt = hud.resultsLabel.rectTransform;
-            rt.sizeDelta = new Vector2(560f, 420f);
-            rt.anchoredPosition = new Vector2(0f, 70f);
-            hud.resultsLabel.fontSize = 34;
-        }
-        hud.pausePanel.SetActive(false);
-        hud.resultsPanel.SetActive(false);
+        hud.gameplay = BuildGameplay(kit, c);
+        hud.popup = BuildPopup(kit, c);
+        BuildCountdown(kit, c);
+        hud.pauseButton = BuildPauseButton(kit, hud.gameplay.content!.transform);
+        BuildHorn(kit, hud.gameplay.content!.transform);
+        hud.pauseMenu = BuildPauseMenu(kit, c);
+        hud.results = BuildResults(kit, c);
+        hud.navigator = canvasGo.AddComponent<RaceMenuNavigator>();
+        hud.navigator.menus = [hud.results.content!, hud.pauseMenu.optionsMenu!, hud.pauseMenu.pausedButtons!];
         return hud;
     }
 
-    private static GameObject Menu(string name, Transform parent, Sprite sprite, string title, (string label, Action click) first)
+    private static string T(string key) => Quillo.Main.GetLocalString(key);
+
+    private static QM_UI_GameplayPanel BuildGameplay(RaceHudKit kit, Transform c)
     {
-        var panel = Box(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 640f), sprite, Panel).gameObject;
-        Label("Title", panel.transform, new Vector2(0f, 200f), new Vector2(600f, 120f), 72, Color.white, FontStyle.Bold).text = title;
-        Button(panel.transform, sprite, new Vector2(0f, -170f), first.label, first.click);
-        Button(panel.transform, sprite, new Vector2(0f, -260f), "MAIN MENU", () => QM_GamePlayManager.Instance?.MainMenu());
+        // The panel's object stays active (it listens for the spawn); its content is what shows and hides.
+        var root = kit.Rect("Gameplay Panel", c, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        root.SetActive(false);
+        var panel = root.AddComponent<QM_UI_GameplayPanel>();
+        var content = kit.Rect("Content", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        panel.content = content;
+
+        // Score, top centre.
+        var scoreBox = kit.Box("Score Box", content.transform, new Vector2(0.5f, 1f), new Vector2(0f, -82f), new Vector2(460f, 132f), Panel);
+        kit.Label("Caption", scoreBox.transform, new Vector2(0f, 38f), new Vector2(440f, 40f), 28, Accent, FontStyle.Bold).text = T("HudScore");
+        panel.score = kit.Label("Score", scoreBox.transform, new Vector2(0f, -14f), new Vector2(440f, 80f), 66, Color.white, FontStyle.Bold);
+        kit.Edge(scoreBox.transform, 460f);
+
+        // Speed and distance, top right, beside the pause button.
+        var speedBox = kit.Box("Speed Box", content.transform, new Vector2(1f, 1f), new Vector2(-300f, -82f), new Vector2(280f, 132f), Panel);
+        panel.speed = kit.Label("Speed", speedBox.transform, new Vector2(-30f, 4f), new Vector2(200f, 100f), 76, Color.white, FontStyle.Bold);
+        panel.speed.alignment = TextAnchor.MiddleRight;
+        kit.Label("Unit", speedBox.transform, new Vector2(96f, -26f), new Vector2(80f, 40f), 26, Accent, FontStyle.Bold).text = "km/h";
+        kit.Edge(speedBox.transform, 280f);
+        var distanceBox = kit.Box("Distance Box", content.transform, new Vector2(1f, 1f), new Vector2(-300f, -196f), new Vector2(280f, 80f), Panel);
+        kit.Label("Caption", distanceBox.transform, new Vector2(0f, 20f), new Vector2(260f, 32f), 24, Soft, FontStyle.Bold).text = T("HudDistance");
+        panel.distance = kit.Label("Distance", distanceBox.transform, new Vector2(-20f, -14f), new Vector2(160f, 44f), 36, Color.white, FontStyle.Bold);
+        panel.distance.alignment = TextAnchor.MiddleRight;
+        kit.Label("Unit", distanceBox.transform, new Vector2(90f, -16f), new Vector2(60f, 36f), 24, Accent, FontStyle.Bold).text = "km";
+
+        // The mode's gauges, top left: time left (time attack), damage, the bomb (once it is armed).
+        var timeBox = kit.Box("Time Box", content.transform, new Vector2(0f, 1f), new Vector2(190f, -82f), new Vector2(320f, 132f), Panel);
+        kit.Label("Caption", timeBox.transform, new Vector2(0f, 38f), new Vector2(300f, 40f), 28, Accent, FontStyle.Bold).text = T("HudTimeLeft");
+        panel.timeLeft = kit.Label("Time Left", timeBox.transform, new Vector2(0f, -14f), new Vector2(300f, 80f), 66, Color.white, FontStyle.Bold);
+        kit.Edge(timeBox.transform, 320f);
+        panel.damageSlider = kit.Bar("Damage", content.transform, new Vector2(0f, 1f), new Vector2(190f, -196f), T("HudDamage"), 100f, new Color(0.95f, 0.3f, 0.2f, 1f));
+        panel.bombSlider = kit.Bar("Bomb", content.transform, new Vector2(0f, 1f), new Vector2(190f, -290f), T("HudBomb"), 1f, new Color(1f, 0.55f, 0.1f, 1f));
+
+        // The badges: they wait off screen and slide in while their bonus runs.
+        panel.combo = kit.Badge("Combo Badge", content.transform, new Vector2(0f, 0.5f), new Vector2(190f, 40f), "x", T("HudCombo"), new Color(0.1f, 0.62f, 1f, 0.92f));
+        panel.oppositeDirection = kit.Badge("Opposite Badge", content.transform, new Vector2(0f, 0.5f), new Vector2(190f, -70f), "", T("HudOppositeLane"), new Color(0.9f, 0.16f, 0.22f, 0.92f));
+        panel.highSpeed = kit.Badge("High Speed Badge", content.transform, new Vector2(1f, 0.5f), new Vector2(-190f, 40f), "", T("HudHighSpeed"), new Color(0.98f, 0.5f, 0.05f, 0.92f));
+
+        root.SetActive(true);
+        // Hidden until the player's car spawns; each badge starts away from home.
+        content.SetActive(false);
+        Away(panel.comboMImage, -QM_UI_GameplayPanel.BadgeAway);
+        Away(panel.oppositeDirectionImage, -QM_UI_GameplayPanel.BadgeAway);
+        Away(panel.highSpeedImage, QM_UI_GameplayPanel.BadgeAway);
+        if (panel.bombRect != null) panel.bombRect.anchoredPosition = panel.bombDefPos + new Vector2(-QM_UI_GameplayPanel.BadgeAway, 0f);
         return panel;
     }
 
-    private static void Button(Transform parent, Sprite sprite, Vector2 position, string text, Action click)
+    private static void Away(Image? badge, float x)
     {
-        var box = Box(text, parent, new Vector2(0.5f, 0.5f), position, new Vector2(360f, 72f), sprite, Accent);
-        Label("Text", box.transform, Vector2.Zero, new Vector2(360f, 72f), 32, new Color(0.08f, 0.08f, 0.1f, 1f), FontStyle.Bold).text = text;
-        Click(box.gameObject, click);
+        if (badge != null) badge.rectTransform.anchoredPosition += new Vector2(x, 0f);
     }
 
-    private static void Click(GameObject go, Action click) => go.AddComponent<Button>().onClick.AddListener(click);
-
-    private static Image Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Color color)
+    private static QM_UI_DynamicScoreDisplayer BuildPopup(RaceHudKit kit, Transform c)
     {
-        var go = new GameObject(name, parent, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        var image = go.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        return image;
+        var go = kit.Rect("Near Miss Popup", c, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var label = kit.Label("Score Text", go.transform, Vector2.Zero, new Vector2(360f, 110f), 72, new Color(0.55f, 1f, 0.2f, 1f), FontStyle.Bold);
+        go.SetActive(false);
+        var popup = go.AddComponent<QM_UI_DynamicScoreDisplayer>();
+        popup.scoreText = label;
+        go.SetActive(true);
+        return popup;
     }
 
-    private static Text Label(string name, Transform parent, Vector2 position, Vector2 size, int fontSize, Color color, FontStyle style = FontStyle.Normal)
+    private static void BuildCountdown(RaceHudKit kit, Transform c)
     {
-        var go = new GameObject(name, parent, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
+        var go = kit.Rect("Countdown", c, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(700f, 260f));
         var label = go.AddComponent<Text>();
-        label.fontSize = fontSize;
-        label.fontStyle = style;
+        label.fontSize = 200;
+        label.fontStyle = FontStyle.Bold;
         label.alignment = TextAnchor.MiddleCenter;
-        label.color = color;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.color = Accent;
         label.raycastTarget = false;
-        return label;
+        label.text = "";
+        go.AddComponent<RaceCountdown>().goText = T("HudGo");
+        go.AddComponent<QM_UI_CountDown>();
+    }
+
+    private static GameObject BuildPauseButton(RaceHudKit kit, Transform parent)
+    {
+        var pause = kit.Box("Pause Button", parent, new Vector2(1f, 1f), new Vector2(-82f, -82f), new Vector2(104f, 104f), Panel);
+        kit.Box("Bar L", pause.transform, new Vector2(0.5f, 0.5f), new Vector2(-14f, 0f), new Vector2(16f, 50f), Color.white).raycastTarget = false;
+        kit.Box("Bar R", pause.transform, new Vector2(0.5f, 0.5f), new Vector2(14f, 0f), new Vector2(16f, 50f), Color.white).raycastTarget = false;
+        kit.Edge(pause.transform, 104f);
+        pause.gameObject.AddComponent<Button>().onClick.AddListener(() => QM_GamePlayManager.Instance?.Paused());
+        return pause.gameObject;
+    }
+
+    private static void BuildHorn(RaceHudKit kit, Transform parent)
+    {
+        var horn = kit.Box("Horn Button", parent, new Vector2(1f, 0.5f), new Vector2(-120f, -170f), new Vector2(150f, 150f), Panel);
+        horn.sprite = Sprite.RoundedRectangle("Hud Round", 75f);
+        kit.Label("Text", horn.transform, Vector2.Zero, new Vector2(150f, 60f), 30, Accent, FontStyle.Bold).text = T("HudHorn");
+        horn.gameObject.SetActive(false);
+        horn.gameObject.AddComponent<QM_UI_Horn>();
+        horn.gameObject.SetActive(true);
+    }
+
+    private static QM_UI_OptionsManager BuildPauseMenu(RaceHudKit kit, Transform c)
+    {
+        var root = kit.Rect("Pause Menu", c, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        root.SetActive(false);
+        var options = root.AddComponent<QM_UI_OptionsManager>();
+
+        // The darkened screen and the title.
+        var shade = kit.Rect("Shade", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        shade.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.55f);
+        kit.Label("Title", shade.transform, new Vector2(0f, 330f), new Vector2(900f, 130f), 96, Color.white, FontStyle.Bold).text = T("Paused");
+        options.pausedMenu = shade;
+
+        var buttons = kit.Box("Paused Buttons", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(560f, 560f), Panel).gameObject;
+        float y = 200f;
+        kit.Button(buttons.transform, new Vector2(0f, y), T("Resume"), options.ResumeGame);
+        options.restartButton = kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("Restart"), options.RestartGame);
+        kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("ChangeCamera"), options.ChangeCamera);
+        kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("Options"), () => options.OptionsMenu(true));
+        kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("MainMenu"), options.MainMenu);
+        options.pausedButtons = buttons;
+
+        var sub = kit.Box("Options Menu", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(640f, 460f), Panel).gameObject;
+        kit.Label("Caption", sub.transform, new Vector2(0f, 170f), new Vector2(600f, 60f), 40, Accent, FontStyle.Bold).text = T("Steering");
+        kit.ControllerButton(sub.transform, new Vector2(-140f, 40f), T("SteeringKeys"), QM_UI_Controller_Type.ControllerType.keypad);
+        kit.ControllerButton(sub.transform, new Vector2(140f, 40f), T("SteeringTilt"), QM_UI_Controller_Type.ControllerType.accelerometer);
+        kit.Button(sub.transform, new Vector2(0f, -150f), T("Back"), () => options.OptionsMenu(false));
+        options.optionsMenu = sub;
+
+        shade.SetActive(false);
+        buttons.SetActive(false);
+        sub.SetActive(false);
+        root.SetActive(true);
+        return options;
+    }
+
+    private static QM_UI_GameOverPanel BuildResults(RaceHudKit kit, Transform c)
+    {
+        var root = kit.Rect("Results Panel", c, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        root.SetActive(false);
+        var panel = root.AddComponent<QM_UI_GameOverPanel>();
+        var content = kit.Rect("Content", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        content.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.5f);
+        panel.content = content;
+
+        var card = kit.Box("Card", content.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1000f, 860f), Panel);
+        kit.Edge(card.transform, 1000f);
+        var t = card.transform;
+        panel.winOrLoseText = kit.Label("Heading", t, new Vector2(0f, 370f), new Vector2(960f, 70f), 46, Accent, FontStyle.Bold);
+        panel.winOrLoseText.text = T("RaceOver");
+        kit.Label("Score Caption", t, new Vector2(0f, 300f), new Vector2(900f, 40f), 30, Soft, FontStyle.Bold).text = T("HudScore");
+        panel.totalScore = kit.Counter(kit.Slide("Score Row", t, new Vector2(0f, 220f), new Vector2(900f, 110f), 0), 96, Color.white);
+
+        // One row per bonus: what the race did, then the money it paid.
+        string[] names = [T("HudDistance"), T("NearMisses"), T("HudHighSpeed"), T("HudOppositeLane")];
+        var values = new Text[4];
+        var money = new Text[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var row = kit.Slide("Row " + i, t, new Vector2(0f, 100f - i * 92f), new Vector2(900f, 80f), i + 1);
+            row.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, i % 2 == 0 ? 0.07f : 0.035f);
+            var name = kit.Label("Name", row, new Vector2(-250f, 0f), new Vector2(380f, 70f), 34, Color.white, FontStyle.Bold);
+            name.alignment = TextAnchor.MiddleLeft;
+            name.text = names[i];
+            values[i] = kit.Label("Value", row, new Vector2(90f, 0f), new Vector2(220f, 70f), 36, Soft, FontStyle.Bold);
+            values[i].alignment = TextAnchor.MiddleRight;
+            var cash = kit.Rect("Money", row, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(330f, 0f), new Vector2(220f, 70f));
+            money[i] = kit.Counter(cash.transform, 38, Accent);
+            money[i].alignment = TextAnchor.MiddleRight;
+            kit.Label("Sign", row, new Vector2(210f, 0f), new Vector2(40f, 70f), 38, Accent, FontStyle.Bold).text = "$";
+        }
+        (panel.totalDistance, panel.totalNearMiss, panel.totalOverspeed, panel.totalOppositeDirection) = (values[0], values[1], values[2], values[3]);
+        (panel.totalDistanceMoney, panel.totalNearMissMoney, panel.totalOverspeedMoney, panel.totalOppositeDirectionMoney) = (money[0], money[1], money[2], money[3]);
+
+        var totalRow = kit.Slide("Total Row", t, new Vector2(0f, -290f), new Vector2(900f, 90f), 5);
+        var earned = kit.Label("Name", totalRow, new Vector2(-250f, 0f), new Vector2(380f, 80f), 42, Accent, FontStyle.Bold);
+        earned.alignment = TextAnchor.MiddleLeft;
+        earned.text = T("Earned");
+        var totalCash = kit.Rect("Money", totalRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 0f), new Vector2(280f, 80f));
+        panel.totalMoney = kit.Counter(totalCash.transform, 54, Accent);
+        panel.totalMoney.alignment = TextAnchor.MiddleRight;
+        kit.Label("Sign", totalRow, new Vector2(140f, 0f), new Vector2(50f, 80f), 54, Accent, FontStyle.Bold).text = "$";
+
+        kit.Button(t, new Vector2(-210f, -375f), T("Restart"), panel.Restart);
+        kit.Button(t, new Vector2(210f, -375f), T("MainMenu"), panel.MainMenu);
+
+        content.SetActive(false);
+        root.SetActive(true);
+        return panel;
     }
 }
