@@ -34,6 +34,7 @@ public static class Program
         ["bench-road"] = BenchRoad.Run,
         ["road-shot"] = RoadShot.Run,
         ["player-shot"] = PlayerShot.Run,
+        ["hud-shot"] = HudShot.Run,
         ["bench-traffic"] = BenchTraffic.Run,
         ["traffic-shot"] = TrafficShot.Run,
         ["music-render"] = MusicRender.Run,

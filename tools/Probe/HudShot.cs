@@ -1,0 +1,104 @@
+using Engine;
+using Engine.RaylibBackend;
+using Kavrolo;
+
+namespace Probe;
+
+/// <summary>
+/// Pictures of the race screen in the real window, in one language (--lang zh-Hans, en or ko): a one-way race driven
+/// at full throttle; once the countdown is over a near miss, a combo and both timers are faked so every badge and the
+/// pop-up show ("-race"), then the pause menu ("-pause") and its steering sub-menu ("-options"), then the race ends
+/// and the results panel is pictured once it has counted up ("-results"). Reports the pictures, the frames and the
+/// results' total.
+/// </summary>
+internal static class HudShot
+{
+    public static Dictionary<string, object?> Run(Args args)
+    {
+        string lang = args.Get("lang", "en");
+        int seconds = args.GetInt("seconds", 6);
+        if (seconds < 5 || GameTexts.Locales.All(l => l.code != lang))
+            return new() { ["error"] = "usage: hud-shot [--lang zh-Hans|en|ko] [--seconds S>=5] [--width W] [--height H] [--out FILE.png]" };
+        string output = Path.GetFullPath(args.Get("out", "hud.png"));
+
+        var host = Host.CreateWindowed();
+        GameTexts.RegisterBuiltIn();
+        LocalizationSettings.SelectedLocale = LocalizationSettings.BuiltInLocale(lang);
+        Scenes.RegisterAll();
+        SceneManager.LoadScene(Scenes.HighwayOneWay);
+        var driver = DriverInput.Take();
+        driver.throttleInput = 1f;
+
+        var paths = new List<string>();
+        int drawn = 0, stage = 0;
+        float stageAt = 0f;
+        string total = "";
+        Window.Run(host, Application.ProductName, args.GetInt("width", 1280), args.GetInt("height", 720), null, () =>
+        {
+            drawn++;
+            var manager = QM_GamePlayManager.Instance;
+            var hud = Engine.Object.FindObjectOfType<RaceHud>();
+            var player = manager?.player;
+            if (drawn > 20000 || manager == null || hud == null) return false;
+            float now = Time.unscaledTime;
+            switch (stage)
+            {
+                case 0 when player != null && Time.time >= seconds - 1f:
+                    // Everything the screen can show at once.
+                    player.combo = 4;
+                    player.highSpeedCurrent = 3.4f;
+                    player.opposideDirectionCurrent = 1.8f;
+                    hud.popup?.DisplayScore(250);
+                    Next(ref stage, ref stageAt, now);
+                    break;
+                case 1 when now - stageAt >= 0.9f:
+                    Save(paths, output, "-race");
+                    manager.Paused();
+                    Next(ref stage, ref stageAt, now);
+                    break;
+                case 2 when now - stageAt >= 0.3f:
+                    Save(paths, output, "-pause");
+                    hud.pauseMenu?.OptionsMenu(true);
+                    Next(ref stage, ref stageAt, now);
+                    break;
+                case 3 when now - stageAt >= 0.3f:
+                    Save(paths, output, "-options");
+                    hud.pauseMenu?.OptionsMenu(false);
+                    manager.Paused();
+                    player?.GameOver();
+                    Next(ref stage, ref stageAt, now);
+                    break;
+                case 4 when now - stageAt >= 4f:
+                    Save(paths, output, "-results");
+                    total = hud.results?.totalMoney?.text ?? "";
+                    return false;
+            }
+            return true;
+        });
+        return new()
+        {
+            ["paths"] = paths,
+            ["frames"] = drawn,
+            ["lang"] = lang,
+            ["width"] = Window.Width,
+            ["height"] = Window.Height,
+            ["total_money"] = total,
+        };
+    }
+
+    private static void Next(ref int stage, ref float at, float now)
+    {
+        stage++;
+        at = now;
+    }
+
+    private static void Save(List<string> paths, string output, string suffix)
+    {
+        var picture = Window.CaptureScreen();
+        if (picture is null) return;
+        string path = Path.Combine(Path.GetDirectoryName(output)!, Path.GetFileNameWithoutExtension(output) + suffix + Path.GetExtension(output));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, picture.EncodeToPNG());
+        paths.Add(path);
+    }
+}
