@@ -51,7 +51,14 @@ internal static class HudShot
                     hud.popup?.DisplayScore(250);
                     Next(ref stage, ref stageAt, now);
                     break;
-                case 1 when now - stageAt >= 0.9f:
+                case 1 when now - stageAt < 0.9f && player != null:
+                    // The car's rules let idle bonuses lapse; the probe holds them for the picture.
+                    player.combo = 4;
+                    player.comboTime = 0f;
+                    player.highSpeedCurrent = 3.4f;
+                    player.opposideDirectionCurrent = 1.8f;
+                    break;
+                case 1:
                     Save(paths, output, "-race");
                     manager.Paused();
                     Next(ref stage, ref stageAt, now);

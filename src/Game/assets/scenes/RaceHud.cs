@@ -140,7 +140,18 @@ public sealed class RaceHud : Behaviour
     private static QM_UI_DynamicScoreDisplayer BuildPopup(RaceHudKit kit, Transform c)
     {
         var go = kit.Rect("Near Miss Popup", c, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var label = kit.Label("Score Text", go.transform, Vector2.Zero, new Vector2(360f, 110f), 72, new Color(0.55f, 1f, 0.2f, 1f), FontStyle.Bold);
+        // The number sits on a dark pill that fades with it, so it reads over a yellow car or a white lorry alike.
+        var label = kit.Label("Score Text", go.transform, Vector2.Zero, new Vector2(240f, 96f), 68, new Color(0.6f, 1f, 0.25f, 1f), FontStyle.Bold);
+        var backing = kit.Box("Backing", go.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 96f), new Color(0.03f, 0.04f, 0.06f, 0.7f));
+        backing.sprite = kit.Pill;
+        backing.raycastTarget = false;
+        backing.transform.SetAsFirstSibling();
+        var follow = backing.gameObject.AddComponent<RaceFadeWith>();
+        follow.source = label;
+        follow.followPosition = true;
+        var caption = kit.Label("Caption", label.transform, new Vector2(0f, 62f), new Vector2(300f, 36f), 26, Color.white, FontStyle.Bold);
+        caption.text = T("NearMiss");
+        caption.gameObject.AddComponent<RaceFadeWith>().source = label;
         go.SetActive(false);
         var popup = go.AddComponent<QM_UI_DynamicScoreDisplayer>();
         popup.scoreText = label;
@@ -227,31 +238,35 @@ public sealed class RaceHud : Behaviour
         content.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.5f);
         panel.content = content;
 
-        var card = kit.Box("Card", content.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1000f, 860f), Panel);
+        var card = kit.Box("Card", content.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 920f), Panel);
         kit.Edge(card.transform, 1000f);
         var t = card.transform;
-        panel.winOrLoseText = kit.Label("Heading", t, new Vector2(0f, 370f), new Vector2(960f, 70f), 46, Accent, FontStyle.Bold);
+        panel.winOrLoseText = kit.Label("Heading", t, new Vector2(0f, 400f), new Vector2(960f, 70f), 46, Accent, FontStyle.Bold);
         panel.winOrLoseText.text = T("RaceOver");
-        kit.Label("Score Caption", t, new Vector2(0f, 300f), new Vector2(900f, 40f), 30, Soft, FontStyle.Bold).text = T("HudScore");
-        panel.totalScore = kit.Counter(kit.Slide("Score Row", t, new Vector2(0f, 220f), new Vector2(900f, 110f), 0), 96, Color.white);
+        kit.Label("Score Caption", t, new Vector2(0f, 330f), new Vector2(900f, 40f), 30, Soft, FontStyle.Bold).text = T("HudScore");
+        panel.totalScore = kit.Counter(kit.Slide("Score Row", t, new Vector2(0f, 250f), new Vector2(900f, 110f), 0), 96, Color.white);
 
         // One row per bonus: what the race did, then the money it paid.
         string[] names = [T("HudDistance"), T("NearMisses"), T("HudHighSpeed"), T("HudOppositeLane")];
+        string[] units = ["km", "", "s", "s"];
         var values = new Text[4];
         var money = new Text[4];
         for (int i = 0; i < 4; i++)
         {
-            var row = kit.Slide("Row " + i, t, new Vector2(0f, 100f - i * 92f), new Vector2(900f, 80f), i + 1);
+            var row = kit.Slide("Row " + i, t, new Vector2(0f, 120f - i * 92f), new Vector2(900f, 80f), i + 1);
             row.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, i % 2 == 0 ? 0.07f : 0.035f);
             var name = kit.Label("Name", row, new Vector2(-250f, 0f), new Vector2(380f, 70f), 34, Color.white, FontStyle.Bold);
             name.alignment = TextAnchor.MiddleLeft;
             name.text = names[i];
-            values[i] = kit.Label("Value", row, new Vector2(90f, 0f), new Vector2(220f, 70f), 36, Soft, FontStyle.Bold);
+            values[i] = kit.Label("Value", row, new Vector2(-20f, 0f), new Vector2(220f, 70f), 36, Soft, FontStyle.Bold);
             values[i].alignment = TextAnchor.MiddleRight;
+            var unit = kit.Label("Unit", row, new Vector2(125f, -2f), new Vector2(60f, 60f), 26, Soft, FontStyle.Bold);
+            unit.alignment = TextAnchor.MiddleLeft;
+            unit.text = units[i];
             var cash = kit.Rect("Money", row, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(330f, 0f), new Vector2(220f, 70f));
             money[i] = kit.Counter(cash.transform, 38, Accent);
             money[i].alignment = TextAnchor.MiddleRight;
-            kit.Label("Sign", row, new Vector2(210f, 0f), new Vector2(40f, 70f), 38, Accent, FontStyle.Bold).text = "$";
+            kit.Label("Sign", row, new Vector2(230f, 0f), new Vector2(40f, 70f), 38, Accent, FontStyle.Bold).text = "$";
         }
         (panel.totalDistance, panel.totalNearMiss, panel.totalOverspeed, panel.totalOppositeDirection) = (values[0], values[1], values[2], values[3]);
         (panel.totalDistanceMoney, panel.totalNearMissMoney, panel.totalOverspeedMoney, panel.totalOppositeDirectionMoney) = (money[0], money[1], money[2], money[3]);
@@ -263,10 +278,10 @@ public sealed class RaceHud : Behaviour
         var totalCash = kit.Rect("Money", totalRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 0f), new Vector2(280f, 80f));
         panel.totalMoney = kit.Counter(totalCash.transform, 54, Accent);
         panel.totalMoney.alignment = TextAnchor.MiddleRight;
-        kit.Label("Sign", totalRow, new Vector2(140f, 0f), new Vector2(50f, 80f), 54, Accent, FontStyle.Bold).text = "$";
+        kit.Label("Sign", totalRow, new Vector2(230f, 0f), new Vector2(50f, 80f), 54, Accent, FontStyle.Bold).text = "$";
 
-        kit.Button(t, new Vector2(-210f, -375f), T("Restart"), panel.Restart);
-        kit.Button(t, new Vector2(210f, -375f), T("MainMenu"), panel.MainMenu);
+        kit.Button(t, new Vector2(-210f, -390f), T("Restart"), panel.Restart);
+        kit.Button(t, new Vector2(210f, -390f), T("MainMenu"), panel.MainMenu);
 
         content.SetActive(false);
         root.SetActive(true);

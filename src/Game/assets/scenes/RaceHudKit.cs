@@ -6,6 +6,8 @@ internal sealed class RaceHudKit
     private readonly Sprite rounded = Sprite.RoundedRectangle("Hud Rounded", 18f);
     private readonly Sprite pill = Sprite.RoundedRectangle("Hud Pill", 40f);
 
+    public Sprite Pill => pill;
+
     public GameObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent, typeof(RectTransform));

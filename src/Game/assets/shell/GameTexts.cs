@@ -47,6 +47,7 @@ public static class GameTexts
         ["SteeringTilt"] = ("重力感应", "TILT", "기울기"),
         ["RaceOver"] = ("比赛结束", "RACE OVER", "레이스 종료"),
         ["NewBest"] = ("新纪录！", "NEW BEST!", "신기록!"),
+        ["NearMiss"] = ("擦身而过！", "NEAR MISS!", "아슬아슬!"),
         ["NearMisses"] = ("擦身而过", "NEAR MISSES", "아슬아슬 추월"),
         ["Earned"] = ("获得金币", "EARNED", "획득 금액"),
         ["Best"] = ("最高分", "BEST", "최고 점수"),
