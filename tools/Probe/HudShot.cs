@@ -89,7 +89,7 @@ internal static class HudShot
             ["lang"] = lang,
             ["width"] = Window.Width,
             ["height"] = Window.Height,
-            ["total_money"] = total,
+            ["total_money"] = int.TryParse(total, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int money) ? money : -1,
         };
     }
 

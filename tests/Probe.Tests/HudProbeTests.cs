@@ -1,0 +1,36 @@
+using static Probe.Tests.Support.ProbeRun;
+
+namespace Probe.Tests;
+
+/// <summary>Short runs of the race-screen probe: the race, the pause menu, its sub-menu and the results pictured.</summary>
+public class HudProbeTests
+{
+    [Theory]
+    [InlineData("--lang", "fr")]
+    [InlineData("--seconds", "2")]
+    public void Hud_shot_answers_bad_options_with_a_usage_line(string option, string value)
+    {
+        var figures = Program.Run(["hud-shot", option, value]);
+        Assert.NotNull(figures);
+        Assert.StartsWith("usage", figures!["error"] as string);
+    }
+
+    [SkippableFact]
+    public void Hud_shot_pictures_the_race_screen_the_pause_menu_and_the_counted_results_in_korean()
+    {
+        string folder = PictureFolder();
+        try
+        {
+            var figures = RunInWindow("hud-shot", "--lang", "ko", "--out", Path.Combine(folder, "hud.png"));
+            var paths = Assert.IsAssignableFrom<IEnumerable<string>>(figures["paths"]).ToList();
+            Assert.Equal(4, paths.Count);
+            foreach (var path in paths) AssertPicture(path);
+            // The results counted up to the money the drive paid (its distance pays at least a little).
+            Assert.True(Number(figures, "total_money") > 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
