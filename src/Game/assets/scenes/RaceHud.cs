@@ -30,7 +30,18 @@ public sealed class RaceHud : Behaviour
     public override void Start()
     {
         if (pauseMenu != null && pauseMenu.cameraRig == null) pauseMenu.cameraRig = FindObjectOfType<RaceCameraTarget>();
+        // Only time attack shows the time box at the top left; the other modes move their bars up into its place.
+        if (gameplay == null || QM_GamePlayManager.Instance?.mode == QM_GamePlayManager.Mode.TimeAttack) return;
+        var up = new Vector2(0f, TimeBoxHeight);
+        if (gameplay.damageSlider != null) ((RectTransform)gameplay.damageSlider.transform).anchoredPosition += up;
+        if (gameplay.bombRect != null)
+        {
+            gameplay.bombRect.anchoredPosition += up;
+            gameplay.bombDefPos += up;
+        }
     }
+
+    private const float TimeBoxHeight = 140f;
 
     private void OnPlayerDied(QM_Player player, int[] scores)
     {
