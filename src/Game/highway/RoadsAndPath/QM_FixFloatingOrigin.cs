@@ -1,7 +1,7 @@
 /// <summary>
 /// Keeps the race near the world origin, where single-precision positions stay fine: once the player's car is
 /// <see cref="zLimit"/> metres along +z, the traffic, the road, the lanes, the car and the race camera are moved back
-/// by that distance together, and the race distance is corrected for the jump.
+/// by that distance together, and the player's last position with them, so the race distance never sees the jump.
 /// </summary>
 public class QM_FixFloatingOrigin : Behaviour
 {
@@ -55,8 +55,10 @@ public class QM_FixFloatingOrigin : Behaviour
         {
             Debug.Log("The floating-origin shift found no race or no player; the race distance is left as it is.", this);
         }
-        // The player's next distance step measures the jump only while its race runs; otherwise it measures nothing.
-        else if (manager.gameStarted && !player.crashed) player.distance += -zLimit / 1000f;
+        // The player's last position moves back with everything else, so its next distance step is the true step.
+        // (Taking the jump off the distance afterwards is wrong by twice that step: the step is measured as a length,
+        // |jump + step|, which is the jump less the step.)
+        else player.previousPosition += Vector3.forward * -zLimit;
         Destroy(parent);
         shifts++;
     }
