@@ -222,20 +222,18 @@ public sealed class RaceHud : Behaviour
         kit.Button(buttons.transform, new Vector2(0f, y), T("Resume"), options.ResumeGame);
         options.restartButton = kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("Restart"), options.RestartGame);
         kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("ChangeCamera"), options.ChangeCamera);
-        kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("Options"), () => options.OptionsMenu(true));
+        // Named as the options panel's own opener is, so tools that look for it find it here too.
+        kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("Options"), () => options.OptionsMenu(true)).name = "Options";
         kit.Button(buttons.transform, new Vector2(0f, y -= 100f), T("MainMenu"), options.MainMenu);
         options.pausedButtons = buttons;
 
-        var sub = kit.Box("Options Menu", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(640f, 460f), Panel).gameObject;
-        kit.Label("Caption", sub.transform, new Vector2(0f, 170f), new Vector2(600f, 60f), 40, Accent, FontStyle.Bold).text = T("Steering");
-        kit.ControllerButton(sub.transform, new Vector2(-140f, 40f), T("SteeringKeys"), QM_UI_Controller_Type.ControllerType.keypad);
-        kit.ControllerButton(sub.transform, new Vector2(140f, 40f), T("SteeringTilt"), QM_UI_Controller_Type.ControllerType.accelerometer);
-        kit.Button(sub.transform, new Vector2(0f, -150f), T("Back"), () => options.OptionsMenu(false));
+        // The game's options panel (steering scheme, quality, draw distance, volumes, shadows, effects); its back
+        // button hides it and brings the pause buttons back.
+        var sub = OptionsPanel.Build(root.transform, () => options.OptionsMenu(false)).gameObject;
         options.optionsMenu = sub;
 
         shade.SetActive(false);
         buttons.SetActive(false);
-        sub.SetActive(false);
         root.SetActive(true);
         return options;
     }

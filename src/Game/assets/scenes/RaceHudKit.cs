@@ -93,17 +93,6 @@ internal sealed class RaceHudKit
         return box.gameObject;
     }
 
-    public void ControllerButton(Transform parent, Vector2 position, string text, QM_UI_Controller_Type.ControllerType kind)
-    {
-        var box = Box(text, parent, new Vector2(0.5f, 0.5f), position, new Vector2(240f, 150f), new Color(0.85f, 0.87f, 0.92f, 1f));
-        Label("Text", box.transform, new Vector2(0f, -36f), new Vector2(230f, 60f), 30, RaceHud.Ink, FontStyle.Bold).text = text;
-        Label("Icon", box.transform, new Vector2(0f, 22f), new Vector2(230f, 70f), 56, RaceHud.Ink, FontStyle.Bold).text =
-            kind == QM_UI_Controller_Type.ControllerType.keypad ? "◀ ▶" : "⟲";
-        var button = box.gameObject.AddComponent<Button>();
-        button.transition = Selectable.Transition.None;
-        box.gameObject.AddComponent<QM_UI_Controller_Type>()._controllerType = kind;
-    }
-
     /// <summary>A counting number filling its parent.</summary>
     public Text Counter(Transform parent, int fontSize, Color color)
     {

@@ -11,6 +11,9 @@ public sealed class RaceMenuNavigator : Behaviour
     public GameObject[] menus = [];
     private GameObject? open;
     private Button[] buttons = [];
+    // Which buttons are the race screen's own yellow ones: only those turn light under the focus.
+    private bool[] accent = [];
+    private readonly Dictionary<Button, bool> isAccent = new();
     private int focus;
     private float stickHeld;
     private Vector3 lastMouse;
@@ -22,6 +25,7 @@ public sealed class RaceMenuNavigator : Behaviour
         {
             open = menu;
             buttons = menu != null ? menu.GetComponentsInChildren<Button>() : [];
+            accent = buttons.Select(b => isAccent.TryGetValue(b, out bool known) ? known : isAccent[b] = b.GetComponent<Image>() is { } image && image.color == RaceHud.Accent).ToArray();
             focus = 0;
             Select();
         }
@@ -53,7 +57,7 @@ public sealed class RaceMenuNavigator : Behaviour
     private void Select()
     {
         for (int i = 0; i < buttons.Length; i++)
-            if (buttons[i].GetComponent<QM_UI_Controller_Type>() == null && buttons[i].GetComponent<Image>() is { } image)
+            if (accent[i] && buttons[i].GetComponent<Image>() is { } image)
                 image.color = i == focus ? Color.white : RaceHud.Accent;
         EventSystem.current.SetSelectedGameObject(buttons.Length > 0 ? buttons[focus].gameObject : null);
     }
