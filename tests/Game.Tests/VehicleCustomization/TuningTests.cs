@@ -41,6 +41,8 @@ public class TuningTests
     {
         using var f = new CustomizationFixture();
         var car = f.Spawn();
+        // Our cars smoke at every wheel; this one has its emitters taken away.
+        car.Particles!.wheelParticles = [];
         var data = Customizer(car).loadout!.customizationData;
         var before = data.wheelSmokeColor;
 

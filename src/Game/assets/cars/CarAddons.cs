@@ -22,7 +22,12 @@ public static class CarAddons
         float tail = design.bodyStations.Length > 0 ? design.bodyStations[0].z : -design.wheelbase;
         pipe.transform.localPosition = new Vector3(-design.track * 0.3f, design.groundClearance + 0.08f, tail - 0.05f);
         pipe.transform.localRotation = Quaternion.Euler(0f, 180f, 0f);
-        exhausts.exhausts = [pipe.AddComponent<VEX_Exhaust>()];
+        exhausts.exhausts = [VehicleEffects.AddExhaust(pipe)];
+
+        // Blurred discs just outside the tyres' faces, sized to the car's wheels.
+        var blur = new GameObject("WheelBlur", addons.transform).AddComponent<VEX_WheelBlur>();
+        blur.scale = design.wheelRadius * 0.98f;
+        blur.offset = new Vector3(0.5f * design.wheelWidth + 0.012f, 0f, 0f);
 
         // The body leans about the centre of mass; the wheels stay out of it, they follow the simulated wheels.
         var tiltHolder = new GameObject("BodyTilt", addons.transform);

@@ -67,7 +67,10 @@ public static class CarBuilder
         Part<VEX_Lights>(root, "Lights");
         CarSounds.AddAudio(root, design);
         CarDamage.Add(root, design);
-        Part<VEX_Particles>(root, "Particles");
+        var particles = Part<VEX_Particles>(root, "Particles");
+        particles.contactSparklePrefab = Templates.Get(VehicleEffects.ContactSparkleName);
+        particles.scratchSparklePrefab = Templates.Get(VehicleEffects.ScratchSparkleName);
+        particles.wheelSparklePrefab = Templates.Get(VehicleEffects.WheelSparkleName);
 
         var look = new GameObject("Model", root.transform);
         CarLook.Build(design, look, front, rear);

@@ -5,6 +5,7 @@ public static class VehicleContent
 {
     public static void Register()
     {
+        VehicleEffects.Register();
         Resources.Register("VEX_Settings", VehicleSettingsAsset.Build);
         GroundMaterialsAsset.Register();
         Resources.Register("VEX_ChangableWheels", ChangableWheelsAsset.Build);

@@ -29,6 +29,7 @@ public static class VehicleSettingsAsset
         s.mobileController = VEX_Settings.MobileController.TouchScreen;
         s.mobileControllerEnabled = false;
         VehicleSounds.Fill(s);
+        s.wheelBlur = Templates.Get(VehicleEffects.WheelBlurName);
         return s;
     }
 

@@ -30,7 +30,7 @@ public static class VEX_CustomizationLights
         taken = false;
         var particles = car.Particles;
         if (particles == null) return false;
-        var emitters = particles.GetComponentsInChildren<VEX_WheelSlipParticles>(true);
+        var emitters = particles.AllSlipParticles.ToArray();
         if (emitters.Length == 0) return false;
         var smoke = new Color(color.r, color.g, color.b, 0.35f);
         foreach (var emitter in emitters)
@@ -49,7 +49,7 @@ public static class VEX_CustomizationLights
         var particles = car.Particles;
         if (particles == null) return null;
         Color? last = null;
-        foreach (var emitter in particles.GetComponentsInChildren<VEX_WheelSlipParticles>(true))
+        foreach (var emitter in particles.AllSlipParticles)
             if (emitter.wheelParticles is { } system) last = system.main.startColor.color;
         return last;
     }

@@ -288,7 +288,20 @@ public partial class VEX_Audio : VEX_Component
             if (nos.audioSource != null) nos.audioSource.volume = nosAddon.nosInUse ? nos.maxVolume : 0f;
             else nos.audioSource = NewSource(nos.audioClips, nos.localPosition, nos.minDistance, nos.maxDistance, 0f, loop: true, playNow: true);
         }
-        // Exhaust pops wait for an exhausts add-on that reports its pops.
+        // A pop for every backfire: a new one once the last has died away, for as long as a pipe is popping.
+        var pops = exhaustFlameSound;
+        var exhausts = addons.Exhausts;
+        if (pops == null || pops.audioClips.Length == 0 || exhausts == null) return;
+        bool popping = false;
+        foreach (var e in exhausts.exhausts)
+            if (e != null && e.popping) popping = true;
+        if (!popping) return;
+        pops.audioSource ??= NewSource(null, pops.localPosition, pops.minDistance, pops.maxDistance, pops.maxVolume, loop: false, playNow: false);
+        if (pops.audioSource.isPlaying) return;
+        pops.audioSource.clip = Pick(pops.audioClips);
+        pops.audioSource.volume = pops.maxVolume;
+        pops.audioSource.pitch = Random.Range(0.85f, 1.15f);
+        pops.audioSource.Play();
     }
 
     public void Others()

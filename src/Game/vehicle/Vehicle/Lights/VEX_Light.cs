@@ -178,17 +178,23 @@ public class VEX_Light : VEX_Component
         if (!string.IsNullOrEmpty(colorProperty)) material.SetColor(colorProperty, color * strength);
     }
 
-    private void UpdateFlare(float strengthNow)
+    /// <summary>How bright a flare at <paramref name="source"/> shines towards the camera: full straight on, less off its axis and far away.</summary>
+    public static float FlareBrightness(Transform source, Camera mainCam, float flareBrightness)
     {
-        if (!useLensFlares || mainCam == null || lensFlare_SRP == null) return;
-        var toCamera = mainCam.transform.position - transform.position;
+        var toCamera = mainCam.transform.position - source.position;
         float distance = toCamera.Length();
-        var forward = transform.forward;
+        var forward = source.forward;
         float angle = distance > 0f && forward.LengthSquared() > 0f ? Vector3.Angle(forward, toCamera) : 0f;
         float brightness = Mathf.Approximately(angle, 0f)
             ? flareBrightness
             : flareBrightness * (8f / distance) * ((300f - 3f * angle) / 300f) / 3f;
-        finalFlareBrightness = MathF.Max(brightness, 0f);
+        return MathF.Max(brightness, 0f);
+    }
+
+    private void UpdateFlare(float strengthNow)
+    {
+        if (!useLensFlares || mainCam == null || lensFlare_SRP == null) return;
+        finalFlareBrightness = FlareBrightness(transform, mainCam, flareBrightness);
         lensFlare_SRP.attenuationByLightShape = false;
         lensFlare_SRP.intensity = finalFlareBrightness * strengthNow;
     }
