@@ -85,6 +85,13 @@ public static class Physics
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Ready().SphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// As <see cref="SphereCastAll"/>, into <paramref name="results"/>, nearest first; returns how many were written.
+    /// Only the nearest hits that fit are kept. Allocates nothing, for queries made every frame.
+    /// </summary>
+    public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => results is null ? 0 : Ready().SphereCastNonAlloc(origin, radius, direction, results, maxDistance, layerMask, queryTriggerInteraction);
+
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Ready().OverlapSphere(position, radius, layerMask, queryTriggerInteraction);
 

@@ -227,9 +227,29 @@ internal sealed partial class PhysicsWorld
 
     internal RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers)
     {
+        CollectSphereHits(origin, radius, direction, maxDistance, mask, triggers);
+        return rayBest.Count == 0 ? [] : Sorted(rayBest);
+    }
+
+    /// <summary>As <see cref="SphereCastAll"/>, into the caller's buffer: the nearest hits that fit, nearest first.</summary>
+    internal int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance, int mask, QueryTriggerInteraction triggers)
+    {
+        CollectSphereHits(origin, radius, direction, maxDistance, mask, triggers);
+        raySorted.Clear();
+        foreach (var h in rayBest.Values) raySorted.Add(h);
+        raySorted.Sort(NearestFirst);
+        int n = Math.Min(raySorted.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = raySorted[i];
+        return n;
+    }
+
+    // Each collider's nearest hit of the swept sphere, into the reused scratch of the all-hits queries.
+    private void CollectSphereHits(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction triggers)
+    {
+        rayBest.Clear();
         SetQuery(mask, triggers);
         var dir = Direction(direction, out bool ok);
-        if (!ok || !(radius > 0f)) return [];
+        if (!ok || !(radius > 0f)) return;
         float limit = Limit(maxDistance);
         float reach = MathF.Min(limit, 1e6f);
         Vector3 end = origin + dir * reach;
@@ -237,7 +257,7 @@ internal sealed partial class PhysicsWorld
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
         var sphere = SupportPrimitives.CreateSphere(radius);
-        var best = new Dictionary<Collider, RaycastHit>();
+        var best = rayBest;
         JQuaternion identity = JQuaternion.Identity;
         JVector o = origin, sweep = dir;
         foreach (var proxy in candidates)
@@ -249,7 +269,6 @@ internal sealed partial class PhysicsWorld
             FixNormal(ref h, origin + dir * lambda);
             best[c] = h;
         }
-        return Sorted(best);
     }
 
     // A cast's normal must face back toward the caster, whichever way the solver's sweep reports it.

@@ -16,16 +16,19 @@ public partial class VEX_Camera
         if (distance < 0.01f) return Vector3.Zero;
         var settings = VEXSettings;
         int mask = WithoutLayer(WithoutLayer(WithoutLayer(occlusionLayerMask, settings.VEXLayer), settings.VEXPropLayer), settings.VEXDetachablePartLayer);
-        var hits = Physics.SphereCastAll(from, 0.2f, to / distance, distance, mask, QueryTriggerInteraction.Collide);
-        Array.Sort(hits, (a, b) => a.distance.CompareTo(b.distance));
-        foreach (var hit in hits)
+        int count = Physics.SphereCastNonAlloc(from, 0.2f, to / distance, occlusionHits, distance, mask, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < count; i++)
         {
+            var hit = occlusionHits[i];
             var collider = hit.collider;
             if (collider == null || collider.isTrigger || collider.transform.IsChildOf(car.transform)) continue;
             return hit.point + hit.normal * 0.2f;
         }
         return Vector3.Zero;
     }
+
+    // The nearest hits of the occlusion check, reused every frame; the car's own parts are among them, so room for many.
+    private readonly RaycastHit[] occlusionHits = new RaycastHit[32];
 
     private static int WithoutLayer(int mask, string layerName)
     {
