@@ -21,8 +21,7 @@ public static class Program
         // Whatever ends the process is written to the log first, so the next start can still show why.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception exception) Debug.LogException(exception);
-            Debug.Flush();
+            if (e.ExceptionObject is Exception exception) Debug.WriteFatal(exception);
         };
         var host = Host.CreateWindowed();
         Scenes.RegisterAll();

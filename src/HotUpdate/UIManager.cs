@@ -18,10 +18,25 @@ public static class UIManager
 
     public static void OpenUpdateUI()
     {
+        EnableCrashReport();
         Debug.Log("Delivered code: opening the main menu.");
         SceneManager.sceneLoaded -= ContinueFromStandIn;
         SceneManager.sceneLoaded += ContinueFromStandIn;
         SceneManager.LoadScene(MainMenu);
+    }
+
+    // Delivered code starts the reporting service and its crash collection, as the real delivered code would. It
+    // reaches the facade by name: the game's assembly is the host here, not a build reference.
+    private static void EnableCrashReport()
+    {
+        var logger = Type.GetType("Ombrel.AppLogger, Kavrolo");
+        if (logger is null)
+        {
+            Debug.LogWarning("Delivered code: the reporting facade is not in this game; crash reporting stays off.");
+            return;
+        }
+        logger.GetMethod("init")?.Invoke(null, ["kavrolo", Application.version]);
+        logger.GetMethod("enableCrashReport")?.Invoke(null, null);
     }
 
     private static void ContinueFromStandIn(Scene scene, LoadSceneMode mode)

@@ -110,6 +110,21 @@ public static class Debug
         }
     }
 
+    /// <summary>
+    /// Writes an exception that is ending the process to the console and the log file, and flushes it. Listeners are
+    /// not told: the crash collector hears of it through the process's own unhandled-exception event.
+    /// </summary>
+    public static void WriteFatal(Exception exception)
+    {
+        lock (gate)
+        {
+            string text = $"Unhandled {exception.GetType().Name}: {exception.Message}";
+            TryStderr(text);
+            if (writeLogFile) WriteFile(LogType.Exception, text, exception.StackTrace ?? "");
+        }
+        Flush();
+    }
+
     /// <summary>Writes what is buffered for the log file to disk (before the process ends).</summary>
     public static void Flush()
     {
