@@ -44,6 +44,8 @@ public static class Scenes
         // Each scene's own builder replaces its stand-in and keeps its build index.
 
         TestDriveScene.Register();
+
+        SceneScriptsScene.Register();
         LoadingScene.Register();
         HighwayTestScene.Register();
         RaceScene.Register();
