@@ -79,3 +79,24 @@ public class WindowProbeTests
         AssertPictures(figures, 2);
     });
 }
+
+/// <summary>The scene-scripts picture: the humanoid walks while the up arrow is held.</summary>
+public class SceneScriptsProbeTests
+{
+    [SkippableFact]
+    public void Scene_scripts_shot_pictures_the_humanoid_walking()
+    {
+        string folder = Probe.Tests.Support.ProbeRun.PictureFolder();
+        try
+        {
+            var figures = Probe.Tests.Support.ProbeRun.RunInWindow("scene-scripts-shot", "--frames", "60", "--out", Path.Combine(folder, "scripts.png"));
+            Assert.Equal("Locomotion", figures["state"]);
+            Assert.True(Probe.Tests.Support.ProbeRun.Number(figures, "walked_m") > 1);
+            Probe.Tests.Support.ProbeRun.AssertPicture(figures["path"] as string);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -39,6 +39,7 @@ public static class Program
         ["traffic-shot"] = TrafficShot.Run,
         ["music-render"] = MusicRender.Run,
         ["options-shot"] = OptionsShot.Run,
+        ["scene-scripts-shot"] = SceneScriptsShot.Run,
     };
 
     public static int Main(string[] argv)
