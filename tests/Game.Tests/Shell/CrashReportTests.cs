@@ -6,6 +6,7 @@ using Debug = Engine.Debug;
 namespace Game.Tests.Shell;
 
 /// <summary>The reporting facade: distinct crashes reported once, sessions, online configuration, local reports.</summary>
+[Testing.LogsExceptions]
 public sealed class CrashReportTests : IDisposable
 {
     private sealed class Recorder : IAppLoggerSink
