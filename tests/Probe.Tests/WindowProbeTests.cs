@@ -100,3 +100,26 @@ public class SceneScriptsProbeTests
         }
     }
 }
+
+/// <summary>The main menu's pages, pictured in the window.</summary>
+public class MenuProbeTests
+{
+    [SkippableFact]
+    public void Menu_shot_pictures_every_page_with_the_cars_made_and_a_paint_in_the_cart()
+    {
+        string folder = Probe.Tests.Support.ProbeRun.PictureFolder();
+        try
+        {
+            var figures = Probe.Tests.Support.ProbeRun.RunInWindow("menu-shot", "--out", Path.Combine(folder, "menu"));
+            Assert.True(Probe.Tests.Support.ProbeRun.Number(figures, "cars") >= 6);
+            Assert.Equal(1, Probe.Tests.Support.ProbeRun.Number(figures, "cart_items"));
+            var paths = Assert.IsAssignableFrom<IEnumerable<string>>(figures["paths"]).ToList();
+            Assert.Equal(6, paths.Count);
+            foreach (var p in paths) Probe.Tests.Support.ProbeRun.AssertPicture(p);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -40,6 +40,7 @@ public static class Program
         ["music-render"] = MusicRender.Run,
         ["options-shot"] = OptionsShot.Run,
         ["scene-scripts-shot"] = SceneScriptsShot.Run,
+        ["menu-shot"] = MenuShot.Run,
     };
 
     public static int Main(string[] argv)

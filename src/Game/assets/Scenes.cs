@@ -46,6 +46,8 @@ public static class Scenes
         TestDriveScene.Register();
 
         SceneScriptsScene.Register();
+
+        MainMenuScene.Register();
         LoadingScene.Register();
         HighwayTestScene.Register();
         RaceScene.Register();
