@@ -12,7 +12,7 @@ public static class SceneScriptsScene
     public static void Register()
     {
         SceneManager.RegisterScene(SceneName, Build);
-        if (Resources.Load<Material>(ShaderControl.Effect.MaterialName) is null)
+        if (!Resources.Exists(ShaderControl.Effect.MaterialName))
             Resources.Register(ShaderControl.Effect.MaterialName, new Material(Shader.Find(Shader.LitName)) { name = ShaderControl.Effect.MaterialName });
     }
 
