@@ -98,10 +98,12 @@ public static class MainMenuScene
         camGo.AddComponent<AudioListener>();
         var focus = new GameObject("Showroom Focus");
         focus.transform.position = target.position + new Vector3(0f, 0.55f, 0f);
-        var orbit = camGo.AddComponent<VEX_ShowroomCamera>();
+        var orbit = camGo.AddComponent<QM_Camera_Showroom>();
         orbit.target = focus.transform;
         orbit.distance = 7.5f;
         orbit.orbitSpeed = 4f;
+        orbit.orbitX = 35f;
+        orbit.orbitY = 12f;
         orbit.minY = 6f;
         orbit.maxY = 25f;
     }
