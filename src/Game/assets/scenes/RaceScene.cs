@@ -54,10 +54,7 @@ public static class RaceScene
         traffic.trafficCars = TrafficTemplates.Pool(TrafficCars);
         new GameObject("QM_FixFloatingOrigin").AddComponent<QM_FixFloatingOrigin>();
 
-        var camera = TestDriveScene.PlayerCamera(null);
-        camera.transform.position = spawn.transform.position + new Vector3(0f, 2.1f, -6.5f);
-        camera.gameObject.AddComponent<RaceCameraTarget>();
-        camera.gameObject.AddComponent<QM_CameraSettingsApplier>();
+        RaceCamera.Build(spawn.transform.position);
         RaceHud.Build();
         MobileControls.Build();
         GameMusic.AddSoundtrack();
