@@ -43,6 +43,8 @@ public static class Window
         // Without a display the native layer only warns and leaves no window behind; drawing into none would crash.
         if (!RL.IsWindowReady())
             throw new WindowUnavailableException("the display refused the window (run it in a desktop session, or under xvfb-run)");
+        // Escape belongs to the game (pause, back); the window closes only by its close button, a quit or a signal.
+        RL.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
         quitSignalled = 0;
         using var signals = QuitOnSignals();

@@ -56,8 +56,9 @@ public class QM_UI_MenuNavigator : Behaviour
         return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
     }
 
-    // The top-left-most button of the page: where a player's eye starts.
-    private static Button? FirstUsable() => All().OrderByDescending(b => Centre(b).Y).ThenBy(b => Centre(b).X).FirstOrDefault();
+    // The page's first choice: the top-left-most button that does not lead back, where a player's eye starts.
+    private static Button? FirstUsable() =>
+        All().OrderBy(b => b.name == "BACK" ? 1 : 0).ThenByDescending(b => MathF.Round(Centre(b).Y / 40f)).ThenBy(b => Centre(b).X).FirstOrDefault();
 
     /// <summary>The closest button whose centre lies within 60 degrees of the direction.</summary>
     public static Button? Nearest(Button from, Vector2 direction)
