@@ -148,6 +148,11 @@ public class StartupSequenceTests
     {
         using var shell = new ShellFixture();
         Scenes.RegisterAll();
+        SceneManager.RegisterScene(Scenes.MainMenu, () =>
+        {
+            new GameObject(Scenes.StandInMarker);
+            Debug.Log("Scene \"MainMenu\" is not built yet; it opens empty.");
+        });
         shell.RunUntil(() => SceneManager.GetActiveScene().name == Scenes.TestDrive, 400);
 
         Assert.Equal(Scenes.TestDrive, SceneManager.GetActiveScene().name);

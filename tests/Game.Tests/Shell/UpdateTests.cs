@@ -281,6 +281,7 @@ public class UpdateTests
         using var shell = new ShellFixture();
         shell.WriteShipped("1.2.3");
         Scenes.RegisterAll();
+        SceneManager.RegisterScene(Scenes.MainMenu, () => new GameObject(Scenes.StandInMarker));
         shell.RunUntil(() => SceneManager.GetActiveScene().name == Scenes.TestDrive, 400);
 
         Assert.Equal(Scenes.TestDrive, SceneManager.GetActiveScene().name);
@@ -315,5 +316,18 @@ public class UpdateTests
         Assert.Equal((Main.VersionRowId, "1.2.3", "1.0.0", "1.2.4"), (row!.objectId, row.version, row.ios, row.debugVersion));
         Assert.Contains(AclMarker, row.ACL);
         Assert.DoesNotContain(AclMarker, row.ToString());
+    }
+
+    [Fact]
+    public void The_delivered_code_opens_the_main_menu_garage()
+    {
+        using var shell = new ShellFixture();
+        shell.WriteShipped("1.2.3");
+        Scenes.RegisterAll();
+        shell.RunUntil(() => SceneManager.GetActiveScene().name == Scenes.MainMenu && QM_MainMenuManager.Instance != null, 400);
+
+        Assert.Equal(Scenes.MainMenu, SceneManager.GetActiveScene().name);
+        Assert.NotNull(QM_MainMenuManager.Instance);
+        Assert.Single(shell.Lines(LogType.Log), l => l == "Delivered code: opening the main menu.");
     }
 }
