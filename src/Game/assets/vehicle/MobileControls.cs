@@ -26,7 +26,7 @@ public static class MobileControls
         var c = canvasGo.transform;
 
         // Behind every control, the rest of the screen orbits the camera when dragged.
-        var drag = Node("Camera Drag", c, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var drag = MenuKit.Node("Camera Drag", c, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         drag.anchorMax = Vector2.One;
         drag.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
         drag.gameObject.AddComponent<VEX_UI_Drag>();
@@ -63,27 +63,12 @@ public static class MobileControls
         return mobile;
     }
 
-    private static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return rt;
-    }
-
-    private static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Color color)
-    {
-        var image = Node(name, parent, anchor, position, size).gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        return image;
-    }
+    private static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Sprite sprite, Color color) =>
+        MenuKit.Box(name, parent, anchor, position, size, color, sprite);
 
     private static void Label(Transform parent, string text, int fontSize = 20)
     {
-        var rt = Node("Text", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, ((RectTransform)parent).sizeDelta);
+        var rt = MenuKit.Node("Text", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, ((RectTransform)parent).sizeDelta);
         var label = rt.gameObject.AddComponent<Text>();
         label.text = text;
         label.fontSize = fontSize;
