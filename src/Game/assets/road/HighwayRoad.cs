@@ -59,6 +59,7 @@ public sealed class HighwayRoad
 
         root.SetActive(true);
         FarGround.Build();
+        FarHills.Build();
         return new HighwayRoad(road, path, laneManager);
     }
 

@@ -15,6 +15,7 @@ public static class RoadLook
     public const int Post = 6;
     public const int Trunk = 7;
     public const int Leaves = 8;
+    public const int LampHead = 9;
 
     private static Material?[]? materials;
 
@@ -42,8 +43,18 @@ public static class RoadLook
             Material.Lit(new Color(0.42f, 0.43f, 0.45f)),
             Material.Lit(new Color(0.32f, 0.23f, 0.15f)),
             Material.Lit(new Color(0.15f, 0.3f, 0.12f)),
+            Glowing(new Color(1f, 0.86f, 0.6f)),
         ];
         return materials;
+    }
+
+    // Street-lamp glass: lit from inside, bright by night and a pale glint by day.
+    private static Material Glowing(Color color)
+    {
+        var m = Material.Lit(color);
+        m.EnableKeyword(Material.EmissionKeyword);
+        m.SetColor(Material.EmissionColor, color * 1.6f);
+        return m;
     }
 
     // Road paint carries glass beads: a faint glow of its own keeps the lines readable under headlights at night.

@@ -128,6 +128,7 @@ public static class RoadTemplates
         Markings(b, style, along);
         Verges(b);
         Barriers(b, along);
+        StreetLamps(b);
         Trees(b, style);
         return b.Build(style == RoadStyle.TwoWay ? "Road_TwoWay" : "Road_OneWay");
     }
@@ -180,6 +181,22 @@ public static class RoadTemplates
         for (float z = 2f; z < PieceLength; z += 4f)
             foreach (float side in new[] { 1f, -1f })
                 b.Append(post, new Vector3(side * (x + 0.1f), 0.325f, z), RoadLook.Post, rigid: true);
+    }
+
+    // Tall lamps behind the barriers every 50 m, alternating sides, their arms reaching out over the hard shoulder.
+    private static void StreetLamps(SkinnedPieceBuilder b)
+    {
+        var pole = MeshBuilder.Cylinder(0.11f, 10f, 10);
+        var arm = MeshBuilder.Box(2.6f, 0.12f, 0.14f);
+        var head = MeshBuilder.RoundedBox(new Vector3(0.9f, 0.18f, 0.4f), 0.06f, 2);
+        float x = BarrierOffset + 1.2f;
+        for (float z = 25f, i = 0; z < PieceLength; z += 50f, i++)
+        {
+            float side = i % 2 == 0 ? 1f : -1f;
+            b.Append(pole, new Vector3(side * x, 5f, z), RoadLook.Post, rigid: true);
+            b.Append(arm, new Vector3(side * (x - 1.2f), 9.95f, z), RoadLook.Post, rigid: true);
+            b.Append(head, new Vector3(side * (x - 2.3f), 9.82f, z), RoadLook.LampHead, rigid: true);
+        }
     }
 
     // A loose tree line beyond the ditches; fixed seeds, so every copy of a style looks the same.
