@@ -73,4 +73,45 @@ public sealed class GameProcessTests : IDisposable
         cmd.CommandText = "SELECT count(*) FROM prefs WHERE key = 'rebinds'";
         Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
     }
+
+    [SkippableFact]
+    public void A_stored_loadout_full_of_impossible_numbers_does_not_stop_the_game_starting_twice()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display to open the game's window on");
+        Host.CreateHeadless(new ManualClock());
+        Kavrolo.VehicleContent.Register();
+        Kavrolo.HighwayContent.Register();
+        string key = QM_PlayerCars.Instance!.cars[0].playerCar!.GetComponentInChildren<VEX_Customizer>(true)!.saveFileName;
+        PlayerPrefs.UseFile(Path.Combine(dataDir, PlayerPrefs.FileName));
+        PlayerPrefs.SetString(key, "{\"customizationData\": {\"initialized\": true, \"suspensionSpringForceFront\": \"NaN\", \"suspensionDamperRear\": 1e308}, \"paint\": \"abc\"}");
+        PlayerPrefs.Close();
+        Host.CreateHeadless(new ManualClock());
+
+        for (int launch = 0; launch < 2; launch++)
+        {
+            using var game = Start(withDisplay: true);
+            game.OutputDataReceived += (_, _) => { };
+            game.ErrorDataReceived += (_, _) => { };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            string log = Path.Combine(dataDir, Debug.LogFileName);
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited && !LogHas(log, "is refused")) Thread.Sleep(200);
+            Skip.If(game.HasExited && game.ExitCode == 1, "the window could not be opened here");
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited, $"launch {launch + 1} ended early");
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
+            Assert.True(game.WaitForExit(30_000));
+            Assert.Equal(0, game.ExitCode);
+            string text = File.ReadAllText(log);
+            Assert.Contains("suspensionSpringForceFront", text);
+            Assert.DoesNotContain("Unhandled", text);
+        }
+    }
+
+    private static bool LogHas(string path, string text)
+    {
+        try { return File.Exists(path) && File.ReadAllText(path).Contains(text); }
+        catch (IOException) { return false; }
+    }
 }

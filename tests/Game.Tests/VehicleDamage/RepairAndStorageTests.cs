@@ -148,7 +148,7 @@ public class RepairAndStorageTests
         damage.repairNow = true;
         f.Step();
         Assert.Equal(tailBefore, DamageFixture.Vertices(car, "Tail"));
-        Assert.Empty(f.errors);
+        Assert.Contains("not finite", Assert.Single(f.errors));
     }
 
     [Fact]

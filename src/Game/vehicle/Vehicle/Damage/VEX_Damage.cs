@@ -642,10 +642,13 @@ public class VEX_Damage : VEX_Component
     /// </summary>
     internal void InstallLoaded(DamageData loaded)
     {
-        Merge(originalMeshData, loaded.originalMeshData);
-        Merge(damagedMeshData, loaded.damagedMeshData);
-        Merge(originalWheelData, loaded.originalWheelData);
-        Merge(damagedWheelData, loaded.damagedWheelData);
+        int refused = 0;
+        Merge(originalMeshData, loaded.originalMeshData, ref refused);
+        Merge(damagedMeshData, loaded.damagedMeshData, ref refused);
+        Merge(originalWheelData, loaded.originalWheelData, ref refused);
+        Merge(damagedWheelData, loaded.damagedWheelData, ref refused);
+        if (refused > 0)
+            Debug.LogError($"Stored damage \"{saveName}{VEX_DamageData.KeySuffix}\": {refused} value(s) that are not finite numbers are refused; the car keeps its own shape there.");
         var flags = loaded.lightData;
         var carLights = lights ?? [];
         if (flags == null) return;
@@ -656,7 +659,7 @@ public class VEX_Damage : VEX_Component
         }
     }
 
-    private static void Merge(OriginalMeshVerts[]? own, OriginalMeshVerts[]? loaded)
+    private static void Merge(OriginalMeshVerts[]? own, OriginalMeshVerts[]? loaded, ref int refused)
     {
         if (own == null || loaded == null) return;
         for (int k = 0; k < own.Length && k < loaded.Length; k++)
@@ -666,18 +669,21 @@ public class VEX_Damage : VEX_Component
             if (to == null || from == null) continue;
             for (int i = 0; i < to.Length && i < from.Length; i++)
                 if (Finite(from[i])) to[i] = from[i];
+                else refused++;
         }
     }
 
-    private static void Merge(OriginalWheelPos[]? own, OriginalWheelPos[]? loaded)
+    private static void Merge(OriginalWheelPos[]? own, OriginalWheelPos[]? loaded, ref int refused)
     {
         if (own == null || loaded == null) return;
         for (int i = 0; i < own.Length && i < loaded.Length; i++)
         {
             if (Finite(loaded[i].wheelPosition)) own[i].wheelPosition = loaded[i].wheelPosition;
+            else refused++;
             var q = loaded[i].wheelRotation;
             if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f)
                 own[i].wheelRotation = q;
+            else refused++;
         }
     }
 
