@@ -1,3 +1,5 @@
+// The lower-case type name is the one the scenes and reports that use it know it by.
+#pragma warning disable IDE1006
 /// <summary>
 /// The sample humanoid's locomotion: arrows walk and turn it on its rigid body, space jumps while running (the
 /// jump's height curve shrinks the capsule so the legs can tuck) and strikes a pose while standing.

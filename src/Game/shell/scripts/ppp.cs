@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 
+// The lower-case type name is the one the scenes and reports that use it know it by.
+#pragma warning disable IDE1006
 /// <summary>Screenshot keys: A (black background) or S (green background) saves a part of the screen as PNG.</summary>
 public class ppp : Behaviour
 {
