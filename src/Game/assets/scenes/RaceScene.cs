@@ -40,7 +40,6 @@ public static class RaceScene
         if (kind.Time == QM_GamePlayManager.DayOrNight.Night) Night();
         else Day();
 
-        new GameObject("QM_SceneManager").AddComponent<QM_SceneManager>();
         HighwayRoad.Build(kind.Road);
 
         var spawn = new GameObject(QM_GamePlayManager.SpawnLocationName);
@@ -58,6 +57,8 @@ public static class RaceScene
         RaceHud.Build();
         MobileControls.Build();
         GameMusic.AddSoundtrack();
+        // Last, so that the directory finds every manager of the scene when it is made.
+        new GameObject("QM_SceneManager").AddComponent<QM_SceneManager>();
     }
 
     /// <summary>A clear summer afternoon: deep blue overhead, a warm sun for long shadows, light haze far down the road.</summary>
