@@ -71,11 +71,12 @@ public class WindowProbeTests
     });
 
     [SkippableFact]
-    public void Looks_shot_pictures_a_fitted_car_at_night_from_both_sides() => InFolder(folder =>
+    public void Looks_shot_pictures_a_fitted_car_at_night_from_both_sides_with_its_pipe_popping() => InFolder(folder =>
     {
-        var figures = RunInWindow("looks-shot", "--time", "night", "--out", Path.Combine(folder, "looks.png"));
+        var figures = RunInWindow("looks-shot", "--time", "night", "--flames", "on", "--out", Path.Combine(folder, "looks.png"));
         var fitted = Assert.IsAssignableFrom<IDictionary<string, object?>>(figures["fitted"]);
         Assert.All(new[] { "spoiler", "siren", "decal_left", "neon" }, k => Assert.True(Convert.ToDouble(fitted[k]) >= 0, k));
+        Assert.Equal(true, fitted["popping"]);
         AssertPictures(figures, 2);
     });
 }

@@ -7,7 +7,8 @@ namespace Probe;
 
 /// <summary>
 /// A car in the test drive with a spoiler, a siren, decals on all four sides and a neon glow fitted (without saving),
-/// seen from ahead on its right and from behind on its left; with --time night the sun is dimmed to moonlight. Prints the
+/// seen from ahead on its right and from behind on its left; with --time night the sun is dimmed to moonlight, with
+/// --flames on the pipe pops blue nitrous flames. Prints the
 /// fitted choices and the frame time.
 /// </summary>
 internal static class LooksShot
@@ -22,6 +23,8 @@ internal static class LooksShot
         string time = args.Get("time", "day");
         if (time is not ("day" or "night")) throw new UsageException("--time is day or night");
         bool night = time == "night";
+        // With --flames on, the nitrous button is held with the brakes on, so the pipe pops blue flames on the spot.
+        bool flames = args.Get("flames", "off") == "on";
         // Parts are counted from 1, as the shop shows them.
         int spoiler = args.GetInt("spoiler", 2) - 1, siren = args.GetInt("siren", 1) - 1, decal = args.GetInt("decal", 1) - 1, neon = args.GetInt("neon", 1) - 1;
 
@@ -49,6 +52,7 @@ internal static class LooksShot
             if (view < 0)
             {
                 if (night) Night();
+                if (flames) VEX_InputManager.Instance.OverrideInputs(new VEX_Inputs { nosInput = 1f, brakeInput = 1f, handbrakeInput = 1f });
                 c.SpoilerManager?.UpgradeWithoutSave(spoiler);
                 c.SirenManager?.UpgradeWithoutSave(siren);
                 var decals = c.DecalManager?.decals ?? [];
@@ -68,6 +72,7 @@ internal static class LooksShot
             }
             Place(car, Views[view]);
             if (frame - phaseFrame < 10) return true;
+            if (flames) fitted["popping"] = car.GetComponentInChildren<VEX_Exhaust>()?.popping;
             SkidmarksShot.Save(output, (night ? "_night" : "_day") + "_view" + view, saved);
             view++;
             phaseFrame = frame;
