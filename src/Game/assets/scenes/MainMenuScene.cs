@@ -185,7 +185,12 @@ public static class MainMenuScene
             ("RACE", () => Go(panel, panel.modsSelectionMenu, "Choose a Mode")),
             ("GARAGE", () => Go(panel, panel.carSelectionMenu, "Garage")),
             ("SHOP", () => Go(panel, panel.customizationSelectionMenu, "Shop")),
-            ("OPTIONS", () => Go(panel, panel.optionsMenu, "Options")),
+            ("OPTIONS", () =>
+            {
+                Go(panel, panel.optionsMenu, "Options");
+                // Its own back button hides the panel; opening the page shows it again.
+                if (panel.optionsMenu && panel.optionsMenu!.GetComponentInChildren<QM_UIOptionsManager>(true) is { } options) options.gameObject.SetActive(true);
+            }),
             ("CONTROLS", () => Go(panel, panel.controlsMenu, "Controls")),
             ("QUIT", panel.QuitGame),
         ];
@@ -387,31 +392,12 @@ public static class MainMenuScene
         return page;
     }
 
+    // The options panel the pause screen shares; on its own page here, open whenever the page is.
     private static GameObject OptionsPage(Transform c, QM_UI_MainmenuPanel panel)
     {
         var page = MenuKit.Page("Options Menu", c);
-        var box = MenuKit.Box("Options Box", page.transform, Centre, new Vector2(0f, 0f), new Vector2(820f, 520f), MenuKit.Glass);
-        MenuKit.Label("Volume Label", box.transform, Centre, new Vector2(-220f, 170f), new Vector2(300f, 50f), "SOUND VOLUME", 28, Color.white, FontStyle.Bold, TextAnchor.MiddleLeft);
-        var volume = MenuKit.Slider("Volume", box.transform, new Vector2(160f, 170f), new Vector2(380f, 26f));
-        volume.SetValueWithoutNotify(QM_API.GetAudioVolume());
-        volume.onValueChanged.AddListener(v =>
-        {
-            QM_API.SetAudioVolume(v);
-            QM_API.ApplyAudioVolume();
-        });
-        MenuKit.Label("Quality Label", box.transform, Centre, new Vector2(-220f, 60f), new Vector2(300f, 50f), "GRAPHICS", 28, Color.white, FontStyle.Bold, TextAnchor.MiddleLeft);
-        string[] levels = QualitySettings.names;
-        for (int i = 0; i < levels.Length; i++)
-        {
-            int level = i;
-            MenuKit.Button(levels[i].ToUpperInvariant(), box.transform, Centre, new Vector2(-270f + i * 180f, -10f), new Vector2(160f, 60f), () =>
-            {
-                QM_API.SetQuality(level);
-                QM_Events.Event_OnOptionsChanged();
-            }, MenuKit.GlassLight, 24, Color.white);
-        }
-        MenuKit.Button("RESET PROGRESS", box.transform, Centre, new Vector2(0f, -160f), new Vector2(360f, 64f), panel.Testing_ResetSave, new Color(0.7f, 0.2f, 0.18f, 1f), 24, Color.white);
-        BackButton(page.transform, panel);
+        var options = OptionsPanel.Build(page.transform, () => Back(panel));
+        options.gameObject.SetActive(true);
         return page;
     }
 
