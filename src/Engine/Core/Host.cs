@@ -48,7 +48,17 @@ public sealed class Host
     internal static Action? ResetServices;
 
     /// <summary>A fresh headless host with every engine service reset. Tests start here.</summary>
-    public static Host CreateHeadless(IClock? clock = null) => Create(clock ?? new ManualClock(), headless: true);
+    public static Host CreateHeadless(IClock? clock = null)
+    {
+        var host = Create(clock ?? new ManualClock(), headless: true);
+        // A headless run (tests, probes) draws the same random numbers every time, whatever ran before it; the
+        // windowed game keeps the random start it had.
+        Random.InitState(HeadlessSeed);
+        return host;
+    }
+
+    /// <summary>The seed of a headless host's random numbers.</summary>
+    public const int HeadlessSeed = 20_261_227;
 
     /// <summary>A fresh host for a real window; the windowed loop calls <see cref="Frame"/>.</summary>
     public static Host CreateWindowed() => Create(new SystemClock(), headless: false);
