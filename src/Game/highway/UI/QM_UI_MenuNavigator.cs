@@ -9,6 +9,7 @@ public class QM_UI_MenuNavigator : Behaviour
     public Action? back;
     private Button? selected;
     private float stickRepeat;
+    private static readonly Vector3[] corners = new Vector3[4];
 
     public Button? Selected => selected;
 
@@ -51,7 +52,6 @@ public class QM_UI_MenuNavigator : Behaviour
 
     private static Vector2 Centre(Button b)
     {
-        var corners = new Vector3[4];
         ((RectTransform)b.transform).GetWorldCorners(corners);
         return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
     }
@@ -99,7 +99,6 @@ public class QM_UI_MenuNavigator : Behaviour
         bool show = selected != null;
         if (highlight!.gameObject.activeSelf != show) highlight.gameObject.SetActive(show);
         if (!show) return;
-        var corners = new Vector3[4];
         ((RectTransform)selected!.transform).GetWorldCorners(corners);
         var rt = highlight.rectTransform;
         rt.position = new Vector3((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f, 0f);
