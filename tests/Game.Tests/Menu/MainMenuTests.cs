@@ -172,6 +172,22 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Leaving_the_garage_puts_the_selected_car_back_on_the_turntable()
+    {
+        var host = Open();
+        Panel.EnableMenu(Panel.carSelectionMenu);
+        Manager.PositiveCarIndex();
+        Manager.PositiveCarIndex();
+        host.Step(1, 0.02f);
+        var back = Panel.carSelectionMenu!.GetComponentsInChildren<Button>(true).First(b => b.gameObject.name == "BACK");
+        back.onClick.Invoke();
+        host.Step(1, 0.02f);
+        Assert.Equal(0, Manager.carIndex);
+        Assert.Same(Manager.createdCars[0], Manager.currentCar!.gameObject);
+        Assert.True(Panel.mainMenu!.activeSelf);
+    }
+
+    [Fact]
     public void A_stored_car_index_outside_the_list_shows_an_owned_car()
     {
         Host.CreateHeadless(new ManualClock());

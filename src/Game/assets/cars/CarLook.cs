@@ -20,7 +20,7 @@ public static class CarLook
 
         var tyre = Material.Lit(new Color(0.06f, 0.06f, 0.06f));
         var rim = Material.Lit(design.rim);
-        var spoke = Material.Lit(design.rim * 0.55f);
+        var spoke = Material.Lit(design.rim * 0.3f);
         var wheels = new GameObject("Wheels", model.transform);
         front.leftWheelModel = Wheel(design, wheels, front.leftWheelCollider!, "Wheel_FL", tyre, rim, spoke);
         front.rightWheelModel = Wheel(design, wheels, front.rightWheelCollider!, "Wheel_FR", tyre, rim, spoke);
@@ -69,14 +69,44 @@ public static class CarLook
         go.transform.localPosition = pos;
         go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Wheel(design.wheelRadius, design.wheelWidth, 28);
         go.AddComponent<MeshRenderer>().sharedMaterials = [tyre, tyre];
-        // A rim inside the black sidewall and two spokes a little proud of it, so the spin shows.
-        MeshBuilder.Solid(go, "Rim", MeshBuilder.Cylinder(design.wheelRadius * 0.68f, design.wheelWidth + 0.01f, 20, alongX: true), rim);
-        MeshBuilder.Solid(go, "Spokes", MeshBuilder.Box(design.wheelWidth + 0.03f, design.wheelRadius * 1.2f, 0.07f), spoke);
+        // A dark dished rim inside the black sidewall, five bright spokes a little proud of it (one mesh, so the star costs
+        // one draw) and a hub cap: a light alloy wheel whose spin shows.
+        MeshBuilder.Solid(go, "Rim", MeshBuilder.Cylinder(design.wheelRadius * 0.68f, design.wheelWidth + 0.01f, 20, alongX: true), spoke);
+        MeshBuilder.Solid(go, "Spokes", SpokeStar(design.wheelRadius * 0.66f, design.wheelWidth + 0.03f, 5), rim);
+        MeshBuilder.Solid(go, "Hub", MeshBuilder.Cylinder(design.wheelRadius * 0.16f, design.wheelWidth + 0.05f, 12, alongX: true), rim);
         // The car's wheel moves this model onto the simulated wheel every frame, spun and steered.
         wheel.wheelModel = go.transform;
         return go;
     }
 
+
+    // Bars from the hub to the rim, turned about the wheel's axle (x), in one mesh.
+    private static Mesh SpokeStar(float reach, float width, int count)
+    {
+        var bar = MeshBuilder.Box(width, reach * 0.92f, reach * 0.2f);
+        Vector3[] v = bar.vertices, n = bar.normals;
+        int[] t = bar.triangles;
+        var vertices = new Vector3[v.Length * count];
+        var normals = new Vector3[v.Length * count];
+        var triangles = new int[t.Length * count];
+        for (int k = 0; k < count; k++)
+        {
+            var turn = Quaternion.Euler(360f * k / count, 0f, 0f);
+            var offset = new Vector3(0f, reach * 0.5f, 0f);
+            for (int i = 0; i < v.Length; i++)
+            {
+                vertices[k * v.Length + i] = turn * (v[i] + offset);
+                normals[k * v.Length + i] = turn * n[i];
+            }
+            for (int i = 0; i < t.Length; i++) triangles[k * t.Length + i] = t[i] + k * v.Length;
+        }
+        var star = new Mesh { name = "SpokeStar" };
+        star.vertices = vertices;
+        star.normals = normals;
+        star.triangles = triangles;
+        star.RecalculateBounds();
+        return star;
+    }
 
     private static Material Lamp(Color color, Color glow)
     {

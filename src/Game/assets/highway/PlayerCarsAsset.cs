@@ -16,11 +16,12 @@ public static class PlayerCarsAsset
 
     private sealed record Entry(string VehicleName, string Design, int Price, bool Unlocked = false);
 
-    // The first car is free so a new player can race at once; the rest climb from a few races' money to a long saving-up.
+    // The first car is free so a new player can race at once, and the second is within the starting money so the first
+    // choice is theirs; the rest climb from a few races' money to a long saving-up.
     private static readonly Entry[] entries =
     [
         new("Hatchback", CarTemplates.Hatchback, 0, Unlocked: true),
-        new("Saloon", CarTemplates.Saloon, 18000),
+        new("Saloon", CarTemplates.Saloon, 8000),
         new("Pickup", CarTemplates.Pickup, 30000),
         new("Muscle Car", CarTemplates.MuscleCar, 45000),
         new("Sports Car", CarTemplates.SportsCar, 70000),

@@ -149,6 +149,17 @@ public static class MainMenuScene
             back.OnClick();
             return;
         }
+        // Browsing the garage only shows cars; leaving it puts the car the player races back on the turntable.
+        var garage = panel.carSelectionMenu;
+        if (garage && garage!.activeSelf && QM_MainMenuManager.Instance is { } manager)
+        {
+            int selected = PlayerPrefs.GetInt(QM_API.SelectedPlayerCarIndexKey, 0);
+            if (manager.carIndex != selected)
+            {
+                manager.carIndex = selected;
+                manager.SpawnCar();
+            }
+        }
         panel.EnableMenu(panel.mainMenu);
         panel.SetPanelTitleText("Main Menu");
     }
