@@ -273,6 +273,10 @@ internal sealed partial class PhysicsWorld
         var rb = Receiver(p.b);
         if (Listens(ra, kind)) Send(ra, kind, null, p.b);
         if (Listens(rb, kind)) Send(rb, kind, null, p.a);
+        // A trigger on a child of a body also tells its own object, so a part with a trigger of its own (a tow
+        // hitch under a car) hears what touches that trigger, not only the body as a whole.
+        if (p.a.isTrigger && !ReferenceEquals(p.a.gameObject, ra) && Listens(p.a.gameObject, kind)) Send(p.a.gameObject, kind, null, p.b);
+        if (p.b.isTrigger && !ReferenceEquals(p.b.gameObject, rb) && Listens(p.b.gameObject, kind)) Send(p.b.gameObject, kind, null, p.a);
     }
 
     private static Collision MakeCollision(PairState p, bool forA)

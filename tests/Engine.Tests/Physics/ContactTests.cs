@@ -117,6 +117,34 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_trigger_on_a_child_of_a_body_tells_its_own_object_and_the_body()
+    {
+        var host = NewHost();
+        var zone = new GameObject("Zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector3(4f, 4f, 2f);
+        var rb = Box("Car", new Vector3(0f, 0f, -4f));
+        rb.useGravity = false;
+        var bodyLog = rb.gameObject.AddComponent<ContactLog>();
+        var hitch = new GameObject("Hitch", rb.transform);
+        hitch.transform.localPosition = new Vector3(0f, 0f, 1f);
+        var hitchBox = hitch.AddComponent<BoxCollider>();
+        hitchBox.size = new Vector3(0.5f, 0.5f, 0.5f);
+        hitchBox.isTrigger = true;
+        var hitchLog = hitch.AddComponent<ContactLog>();
+        // A solid child collider of the body stays silent on its own object, as before.
+        var bumper = new GameObject("Bumper", rb.transform);
+        bumper.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.2f, 0.2f);
+        var bumperLog = bumper.AddComponent<ContactLog>();
+        rb.velocity = new Vector3(0f, 0f, 5f);
+        // 2 m on: the hitch reaches into the zone, the body's own box not yet.
+        Steps(host, 20);
+        Assert.Equal("tenter Zone", hitchLog.events[0]);
+        Assert.Contains("tenter Zone", bodyLog.events);
+        Assert.Empty(bumperLog.events);
+    }
+
+    [Fact]
     public void Kinematic_body_moved_by_code_reports_a_static_trigger()
     {
         var host = NewHost();

@@ -50,7 +50,7 @@ public partial class VEX_Camera
             : Vector3.Lerp(_TPSOffset, TPSOffset, Mathf.Clamp01(5f * dt));
 
         var focus = GetPlayerPosition;
-        if (towing && trailer != null) focus = (car.transform.position + VEX_GetBounds.GetBoundsCenter(trailer.gameObject)) * 0.5f;
+        if (towing && trailer != null) focus = (car.transform.position + trailer.CenterPosition) * 0.5f;
         var p = focus + carRot * _TPSOffset - transform.forward * TPSDistance + Vector3.UnitY * TPSHeight;
         float extraPitch = DynamicLookAhead(car, focus, 300f, ref p);
         transform.position = p;
