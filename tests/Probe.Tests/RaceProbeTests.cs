@@ -14,6 +14,10 @@ public class RaceProbeTests
         Assert.True(Number(figures, "frame_ms_p99") >= Number(figures, "frame_ms_median"));
         Assert.True(Number(figures, "physics_ms_median") > 0);
         Assert.True(Number(figures, "logic_ms_median") >= 0);
+        // The race is paused when the time is up and timed again.
+        Assert.True(Number(figures, "paused_frame_ms_median") > 0);
+        var sections = Assert.IsType<Dictionary<string, double>>(figures["sections_ms_median"]);
+        Assert.True(sections["physics"] > 0 && sections["update"] > 0);
         Assert.True(Number(figures, "alloc_bytes_per_frame") >= 0);
         Assert.True(Number(figures, "traffic_cars") > 0);
         Assert.InRange(Number(figures, "distance_km"), 0.1, 1.0);

@@ -8,14 +8,19 @@ namespace Probe;
 
 /// <summary>
 /// A whole race in a race scene with its traffic, the autopilot driving: headless with one 0.02 s frame at a time as
-/// fast as it goes, or in the real window. Times the frames and, inside them, the physics steps (and the drawing in
-/// the window); counts what the frames allocate once the race is under way, apart from the frames in which a road
-/// piece is moved and re-baked or the floating origin shifts (those are counted on their own).
+/// fast as it goes, or in the real window. Times the frames and, inside them, each section of the frame (the physics
+/// steps, the drawing and, in the window, showing the picture; the rest is the logic); counts what the frames
+/// allocate once the race is under way, apart from the frames in which a road piece is moved and re-baked or the
+/// floating origin shifts (those are counted on their own). When the time is up the race is paused and the same
+/// scene timed a while longer: what the frame costs without the race's logic.
 /// </summary>
 internal static class RaceBench
 {
     private const float Dt = 0.02f;
     private const string Usage = "usage: race-bench [--scene NAME] [--mode OneWay|TwoWay|TimeAttack|Bomb] [--seconds S>0] [--window [--out PNG]]";
+
+    /// <summary>Frames timed with the race paused after the running part: the drawing of the same scene without its logic.</summary>
+    public const int PausedFrames = 90;
 
     public static Dictionary<string, object?> Run(Args args)
     {
@@ -33,13 +38,10 @@ internal static class RaceBench
         Resources.UnloadUnusedAssets();
         Scenes.RegisterAll();
         PlayerPrefs.SetInt(QM_API.SelectedModeIndexKey, (int)mode);
-        var physics = host.AddModule(new PhaseTimer(-101, drawing: false));
-        host.AddModule(new PhaseTimer(-99, drawing: false, physics));
-        var draw = host.AddModule(new PhaseTimer(-1, drawing: true));
-        host.AddModule(new PhaseTimer(1000, drawing: true, draw));
+        var sections = new FrameSections(host);
         SceneManager.LoadScene(scene);
 
-        var run = new Sampler(seconds, mode);
+        var run = new Sampler(seconds, mode, sections);
         var clock = Stopwatch.StartNew();
         if (window)
         {
@@ -47,7 +49,7 @@ internal static class RaceBench
             string? output = args.Get("out");
             Window.Run(host, Application.ProductName, Screen.DefaultWidth, Screen.DefaultHeight, null, () =>
             {
-                if (run.Frame(physics, draw)) return true;
+                if (run.Frame()) return true;
                 // The last picture of the race, for a look at it.
                 if (output != null && Window.CaptureScreen() is { } picture) File.WriteAllBytes(Path.GetFullPath(output), picture.EncodeToPNG());
                 return false;
@@ -55,33 +57,32 @@ internal static class RaceBench
         }
         else
         {
-            while (run.Frame(physics, draw, () => host.Step(1, Dt))) { }
+            while (run.Frame(() => host.Step(1, Dt))) { }
         }
         double wall = clock.Elapsed.TotalSeconds;
         return run.Figures(scene, window, wall);
     }
 
     /// <summary>Collects one frame's figures at a time and says when the race is done.</summary>
-    private sealed class Sampler(float seconds, QM_GamePlayManager.Mode mode)
+    internal sealed class Sampler(float seconds, QM_GamePlayManager.Mode mode, FrameSections sections)
     {
-        private readonly List<double> frames = new(), logic = new(), physicsTimes = new(), draws = new();
+        private readonly List<double> frames = new(), logic = new(), physicsTimes = new(), draws = new(), presents = new(), pausedFrames = new();
         private long quietAlloc, quietFrames, busyAlloc, busyFrames;
         private Autopilot? pilot;
         private QM_GamePlayManager? manager;
         private QM_CurvedRoad? lastRoad;
-        private int lastShifts;
+        private int lastShifts, pausedLeft = -1;
         private long lastTimestamp, lastAllocated;
         private double gameSeconds;
+        private bool windowed;
 
         /// <summary>Runs (headless: steps) one frame and records it; false once the race is over or the time is up.</summary>
-        public bool Frame(PhaseTimer physics, PhaseTimer draw, Action? step = null)
+        public bool Frame(Action? step = null)
         {
             double frame;
             long allocated;
             if (step != null)
             {
-                physics.Clear();
-                draw.Clear();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 step();
@@ -91,7 +92,7 @@ internal static class RaceBench
             else
             {
                 // In the window the host runs the frame before calling here: it is measured from one call to the next,
-                // drawing and waiting for the screen included.
+                // drawing and showing the picture included.
                 long now = Stopwatch.GetTimestamp();
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 frame = lastTimestamp == 0 ? 0 : Stopwatch.GetElapsedTime(lastTimestamp, now).TotalMilliseconds;
@@ -99,26 +100,33 @@ internal static class RaceBench
                 lastTimestamp = now;
                 lastAllocated = bytes;
             }
-            bool more = Record(frame, allocated, physics.total, draw.total);
-            if (step == null)
-            {
-                physics.Clear();
-                draw.Clear();
-                lastAllocated = GC.GetAllocatedBytesForCurrentThread();
-            }
+            windowed = step == null;
+            sections.EndFrame();
+            bool more = Record(frame, allocated);
+            if (step == null) lastAllocated = GC.GetAllocatedBytesForCurrentThread();
             return more;
         }
 
-        private bool Record(double frame, long allocated, double physicsMs, double drawMs)
+        /// <summary>True once the race has ended (a crash or the time), the paused frames included.</summary>
+        public bool Done { get; private set; }
+
+        /// <summary>Median frame time of the counted frames so far, ms.</summary>
+        public double? FrameMedian => Stats.Median(frames);
+
+        private bool Record(double frame, long allocated)
         {
             manager ??= QM_GamePlayManager.Instance;
-            if (manager == null) return true;
-            if (pilot == null)
+            if (manager == null || pilot == null)
             {
-                pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
-                if (mode == QM_GamePlayManager.Mode.TwoWay) pilot.laneAllowed = lane => !lane.leftSide;
+                if (manager != null)
+                {
+                    pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+                    if (mode == QM_GamePlayManager.Mode.TwoWay) pilot.laneAllowed = lane => !lane.leftSide;
+                }
+                sections.Clear();
                 return true;
             }
+            if (pausedLeft >= 0) return RecordPaused(frame);
             gameSeconds += Time.deltaTime;
             var road = QM_CurvedRoadManager.Instance;
             var origin = Engine.Object.FindObjectOfType<QM_FixFloatingOrigin>();
@@ -128,10 +136,13 @@ internal static class RaceBench
             // Counting starts once the race has run for a few seconds: pools filled, caches warm.
             if (manager.gameStarted && gameSeconds > 10f)
             {
+                double physicsMs = sections["physics"], drawMs = sections["draw_3d"] + sections["draw_ui"], presentMs = windowed ? sections["present"] : 0;
                 frames.Add(frame);
                 physicsTimes.Add(physicsMs);
                 draws.Add(drawMs);
-                logic.Add(Math.Max(0, frame - physicsMs - drawMs));
+                presents.Add(presentMs);
+                logic.Add(Math.Max(0, frame - physicsMs - drawMs - presentMs));
+                sections.Keep();
                 if (busy)
                 {
                     busyAlloc += allocated;
@@ -143,8 +154,28 @@ internal static class RaceBench
                     quietFrames++;
                 }
             }
+            else sections.Clear();
             var player = manager.player;
-            return gameSeconds < seconds + QM_GamePlayManager.CountdownSeconds && (player == null || !player.crashed);
+            if (player != null && player.crashed) return Finish();
+            if (gameSeconds < seconds + QM_GamePlayManager.CountdownSeconds) return true;
+            // Time is up with the race still running: the same scene paused, to see what the drawing costs alone.
+            if (!manager.paused) manager.Paused();
+            pausedLeft = PausedFrames + 1;
+            return true;
+        }
+
+        private bool RecordPaused(double frame)
+        {
+            sections.Clear();
+            // The first paused frame still ran the last of the race's logic.
+            if (pausedLeft-- <= PausedFrames) pausedFrames.Add(frame);
+            return pausedLeft > 0 || Finish();
+        }
+
+        private bool Finish()
+        {
+            Done = true;
+            return false;
         }
 
         public Dictionary<string, object?> Figures(string scene, bool window, double wall)
@@ -157,11 +188,14 @@ internal static class RaceBench
                 ["window"] = window,
                 ["game_seconds"] = Math.Round(gameSeconds, 1),
                 ["frames"] = frames.Count,
-                ["frame_ms_median"] = Median(frames),
-                ["frame_ms_p99"] = Percentile(frames, 0.99),
-                ["logic_ms_median"] = Median(logic),
-                ["physics_ms_median"] = Median(physicsTimes),
-                ["draw_ms_median"] = window ? Median(draws) : null,
+                ["frame_ms_median"] = Stats.Median(frames),
+                ["frame_ms_p99"] = Stats.Percentile(frames, 0.99),
+                ["paused_frame_ms_median"] = Stats.Median(pausedFrames),
+                ["logic_ms_median"] = Stats.Median(logic),
+                ["physics_ms_median"] = Stats.Median(physicsTimes),
+                ["draw_ms_median"] = window ? Stats.Median(draws) : null,
+                ["present_ms_median"] = window ? Stats.Median(presents) : null,
+                ["sections_ms_median"] = sections.Medians(),
                 ["alloc_bytes_per_frame"] = quietFrames > 0 ? quietAlloc / quietFrames : null,
                 ["alloc_bytes_per_road_move_frame"] = busyFrames > 0 ? busyAlloc / busyFrames : null,
                 ["draw_calls"] = RenderStats.drawCalls,
@@ -173,45 +207,6 @@ internal static class RaceBench
                 ["traffic_cars"] = QM_TrafficManager.Instance?.spawnedTrafficCars.Count,
                 ["realtime_factor"] = wall > 0 ? Math.Round(gameSeconds / wall, 2) : null,
             };
-        }
-
-        private static double? Median(List<double> values) => Percentile(values, 0.5);
-
-        private static double? Percentile(List<double> values, double p)
-        {
-            if (values.Count == 0) return null;
-            var sorted = values.ToArray();
-            Array.Sort(sorted);
-            return Math.Round(sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))], 4);
-        }
-    }
-
-    /// <summary>
-    /// A pair of modules placed either side of one engine phase (the physics step or the drawing): the time between
-    /// them, summed over a frame. The first of the pair holds the sum.
-    /// </summary>
-    internal sealed class PhaseTimer(int order, bool drawing, PhaseTimer? start = null) : IEngineModule
-    {
-        public int ModuleOrder => order;
-        public double total;
-        private long started;
-
-        public void Clear() => total = 0;
-
-        public void PhysicsStep(float deltaTime)
-        {
-            if (!drawing) Mark();
-        }
-
-        public void Draw()
-        {
-            if (drawing) Mark();
-        }
-
-        private void Mark()
-        {
-            if (start == null) started = Stopwatch.GetTimestamp();
-            else start.total += Stopwatch.GetElapsedTime(start.started).TotalMilliseconds;
         }
     }
 }
