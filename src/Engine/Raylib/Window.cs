@@ -35,6 +35,10 @@ public static class Window
         if (width <= 0 || height <= 0) throw new WindowUnavailableException($"a window of {width}x{height} pixels cannot be opened");
         string? missing = MissingDisplay();
         if (missing is not null) throw new WindowUnavailableException(missing);
+        // Listen for a quit signal before the (slow, on a software renderer) window creation, so a kill that arrives
+        // while the window opens still closes the game in order as soon as its frames start.
+        quitSignalled = 0;
+        using var signals = QuitOnSignals();
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -46,8 +50,6 @@ public static class Window
         // Escape belongs to the game (pause, back); the window closes only by its close button, a quit or a signal.
         RL.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
-        quitSignalled = 0;
-        using var signals = QuitOnSignals();
         ScreenCapture.reader = CaptureScreen;
         try
         {

@@ -58,11 +58,11 @@ public sealed class GameProcessTests : IDisposable
         game.BeginErrorReadLine();
         string db = Path.Combine(dataDir, "prefs.db");
         var clock = Stopwatch.StartNew();
-        // Frames are running once the first scene has written its preferences.
-        while (!File.Exists(db) && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited) Thread.Sleep(100);
+        // The main menu is up once it has stored the starting money: its scene holds the hooks that save on quit.
+        while (!HasStoredKey(db, "Currency") && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited) Thread.Sleep(100);
         Skip.If(game.HasExited && game.ExitCode == 1, "the window could not be opened here");
-        Assert.True(File.Exists(db), "the game never got to its first frames");
-        Thread.Sleep(1500);
+        Assert.True(HasStoredKey(db, "Currency"), "the game never got to its main menu");
+        Thread.Sleep(500);
         using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()])) kill.WaitForExit();
         Assert.True(game.WaitForExit(30_000), "the game did not close on SIGTERM");
         Assert.Equal(0, game.ExitCode);
@@ -89,6 +89,8 @@ public sealed class GameProcessTests : IDisposable
 
         for (int launch = 0; launch < 2; launch++)
         {
+            // The wait below reads the log, so the last launch's log must not answer for this one.
+            File.Delete(Path.Combine(dataDir, Debug.LogFileName));
             using var game = Start(withDisplay: true);
             game.OutputDataReceived += (_, _) => { };
             game.ErrorDataReceived += (_, _) => { };
@@ -107,6 +109,21 @@ public sealed class GameProcessTests : IDisposable
             Assert.Contains("suspensionSpringForceFront", text);
             Assert.DoesNotContain("Unhandled", text);
         }
+    }
+
+    private static bool HasStoredKey(string db, string key)
+    {
+        if (!File.Exists(db)) return false;
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM prefs WHERE key = $key";
+            cmd.Parameters.AddWithValue("$key", key);
+            return (long)cmd.ExecuteScalar()! > 0;
+        }
+        catch (SqliteException) { return false; }
     }
 
     private static bool LogHas(string path, string text)
