@@ -69,12 +69,13 @@ internal static class LoadingShot
                 drawn++;
                 if (SceneManager.GetActiveScene().name != LoadingScene.SceneName) return false;
                 var status = GameObject.Find(LoadingScene.StatusLineName)?.GetComponent<Text>()?.text ?? "";
-                // A few frames after each change, so the bar has eased toward the new figure.
+                // A few frames after each change, so the bar has eased toward the new figure; the first picture at
+                // once, since on a slow machine the whole loading can pass in fewer frames than that.
                 if (status != last && status.Length > 0)
                 {
                     last = status;
                     lines.Add(status);
-                    pendingShot = 3;
+                    pendingShot = saved.Count == 0 ? 1 : 3;
                 }
                 if (pendingShot > 0 && --pendingShot == 0 && saved.Count < 12 && Window.CaptureScreen() is { } picture)
                 {
