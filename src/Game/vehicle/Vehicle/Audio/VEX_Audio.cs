@@ -317,7 +317,7 @@ public partial class VEX_Audio : VEX_Component
     // ---- events from the car
 
     /// <summary>A crash thump for every collision the car forwards, louder the harder the hit, at the first contact.</summary>
-    public void OnCollision(Collision collision)
+    public virtual void OnCollision(Collision collision)
     {
         var crash = crashSound;
         if (crash == null || crash.audioClips is not { Length: > 0 } clips || collision == null) return;

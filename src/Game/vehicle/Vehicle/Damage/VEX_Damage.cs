@@ -216,7 +216,7 @@ public class VEX_Damage : VEX_Component
     // ---- collisions
 
     /// <summary>Handed every collision of the car by its controller; a hard enough one records new damage.</summary>
-    public void OnCollision(Collision collision)
+    public virtual void OnCollision(Collision collision)
     {
         if (!enabled || collision == null || collision.collider == null) return;
         if ((damageFilter.value & (1 << collision.gameObject.layer)) == 0) return;

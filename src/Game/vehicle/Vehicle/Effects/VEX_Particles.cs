@@ -125,7 +125,7 @@ public class VEX_Particles : VEX_Component
         }
     }
 
-    public void OnCollision(Collision collision)
+    public virtual void OnCollision(Collision collision)
     {
         if (!enabled || collision.contactCount == 0 || collision.relativeVelocity.Length() < ContactSpeed) return;
         foreach (var system in contactSparkeList)

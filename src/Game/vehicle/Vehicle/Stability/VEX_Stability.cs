@@ -241,7 +241,7 @@ public class VEX_Stability : VEX_Component
     }
 
     /// <summary>A landing on something below the car damps its spin, harder the faster it goes; once per step.</summary>
-    public void OnCollision(Collision collision)
+    public virtual void OnCollision(Collision collision)
     {
         if (dampingAngularVelocity || collision.contactCount == 0) return;
         var car = CarController;
