@@ -101,8 +101,11 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Writes pending changes now instead of at the end of the frame.</summary>
-    public static void Save() => Store.Commit();
+    /// <summary>
+    /// Writes pending changes now instead of at the end of the frame. False when they could not be written now (they
+    /// stay pending and are tried again); true once nothing is left unwritten.
+    /// </summary>
+    public static bool Save() => Store.Commit();
 
     private static bool Valid(string key)
     {

@@ -1,7 +1,7 @@
 namespace Kavrolo;
 
 /// <summary>
-/// The add-ons our cars carry: nitrous, a fuel tank, a speed limiter (no limit in any gear until a mode sets one), a
+/// The add-ons our cars carry: nitrous, a fuel tank, a drive recorder, a speed limiter (no limit in any gear until a mode sets one), a
 /// tail pipe and a body that leans with the motion, under one add-on manager; and the level-of-detail switch.
 /// </summary>
 public static class CarAddons
@@ -12,6 +12,7 @@ public static class CarAddons
         var addons = new GameObject("OtherAddons", root.transform).AddComponent<VEX_OtherAddons>();
         new GameObject("Nos", addons.transform).AddComponent<VEX_Nos>();
         new GameObject("FuelTank", addons.transform).AddComponent<VEX_FuelTank>();
+        new GameObject("Recorder", addons.transform).AddComponent<VEX_Recorder>();
         var limiter = new GameObject("Limiter", addons.transform).AddComponent<VEX_Limiter>();
         limiter.limitSpeedAtGear = new float[design.gearRatios.Length];
         Array.Fill(limiter.limitSpeedAtGear, -1f);
