@@ -18,6 +18,7 @@ public static class Scenes
     public const string PropsYard = "PropsYard";
     public const string SceneScripts = "SceneScripts";
     public const string Empty = "Empty";
+    public const string AIDemo = AIDemoScene.SceneName;
 
     /// <summary>The scene the game opens on.</summary>
     public const string First = Loading;
@@ -35,7 +36,7 @@ public static class Scenes
     public static readonly string[] BuildOrder =
     [
         Loading, MainMenu, HighwayOneWay, HighwayTwoWay, HighwayNight, HighwayTest, TestDrive, Showroom, PropsYard,
-        SceneScripts, Empty,
+        SceneScripts, Empty, AIDemo,
     ];
 
     public static void RegisterAll()
@@ -51,6 +52,7 @@ public static class Scenes
         LoadingScene.Register();
         HighwayTestScene.Register();
         RaceScene.Register();
+        AIDemoScene.Register();
 
         SceneManager.RegisterScene(Empty, () => new GameObject("Main Camera", typeof(Camera)) { tag = "MainCamera" });
     }

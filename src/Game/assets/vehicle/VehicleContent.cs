@@ -12,5 +12,6 @@ public static class VehicleContent
         Resources.Register(VEX_InputActions.ResourceName, VehicleInputActionsAsset.Build);
         Templates.Register(VehicleTemplates.DefaultCarName, VehicleTemplates.BuildDefaultCar);
         CarTemplates.Register();
+        Resources.Register("VEX_DemoScenes", DemoScenesAsset.Build);
     }
 }
