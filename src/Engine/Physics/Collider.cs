@@ -115,8 +115,23 @@ public abstract class Collider : Component
     /// <summary>Size, centre or mesh changed: the body rebuilds its shapes before the next step or query.</summary>
     internal void ShapeChanged()
     {
+        onlyVerticesMoved = false;
         if (slot is not null) slot.shapesDirty = true;
     }
+
+    /// <summary>
+    /// Only the positions of a mesh's vertices changed since the shapes were built; the body may move the built
+    /// triangles instead of building them again (<see cref="MeshCollider.TryMoveBuiltTriangles"/>).
+    /// </summary>
+    internal void VerticesMoved()
+    {
+        if (slot is null) return;
+        if (!slot.shapesDirty) onlyVerticesMoved = true;
+        slot.shapesDirty = true;
+    }
+
+    // True while every change since the last build was a vertex move; any other change, or a build, clears it.
+    internal bool onlyVerticesMoved;
 
     internal bool ShouldSimulate => enabledField && IsAlive && gameObject.hierarchyActive;
 

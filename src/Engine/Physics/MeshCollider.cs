@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -26,7 +27,8 @@ public class MeshCollider : Collider
         {
             sharedMeshField = value;
             if (value is null) SetTriangles([], []);
-            else SetTriangles(value.vertices, value.triangles);
+            else if (value.subMeshCount == 1) SetTriangles(value.rawVertices, value.RawTriangles(0));
+            else SetTriangles(value.rawVertices, value.triangles);
         }
     }
 
@@ -38,14 +40,24 @@ public class MeshCollider : Collider
     {
         vertices ??= [];
         triangles ??= [];
-        int bad = Array.FindIndex(triangles, i => i < 0 || i >= vertices.Length);
-        if (triangles.Length % 3 != 0 || bad >= 0)
+        bool bad = false;
+        foreach (int i in triangles) bad |= (uint)i >= (uint)vertices.Length;
+        if (triangles.Length % 3 != 0 || bad)
         {
             Debug.LogError($"Mesh collider {name}: the triangle list is not whole triangles of valid vertex indices; only the vertices are kept.");
             triangles = [];
         }
-        vertexArray = (Vector3[])vertices.Clone();
-        triangleArray = (int[])triangles.Clone();
+        // The same triangles over as many vertices (a bent road piece baked again): the values are copied into the
+        // arrays already held, and the built triangles are moved rather than made again.
+        if (vertices.Length > 0 && vertices.Length == vertexArray.Length && triangles.AsSpan().SequenceEqual(triangleArray))
+        {
+            vertices.AsSpan().CopyTo(vertexArray);
+            RefreshBox();
+            VerticesMoved();
+            return;
+        }
+        vertexArray = vertices.Length == 0 ? [] : (Vector3[])vertices.Clone();
+        triangleArray = triangles.Length == 0 ? [] : (int[])triangles.Clone();
         RefreshBox();
         ShapeChanged();
     }
@@ -83,7 +95,9 @@ public class MeshCollider : Collider
         if (!hull)
         {
             var mesh = new TriangleMesh(placed, triangleArray, ignoreDegenerated: true);
+            int first = into.Count;
             foreach (var s in TriangleShape.CreateAllShapes(mesh)) into.Add(s);
+            KeepForMoves(mesh, toBody, into.Count - first);
             return;
         }
         if (!convexField && dynamicBody)
@@ -95,6 +109,70 @@ public class MeshCollider : Collider
             return;
         }
         into.Add(new PointCloudShape(points));
+    }
+
+    // ---- moving the built triangles in place
+
+    // The triangle mesh last built, kept while its vertices and triangles still match the collider's one to one, so
+    // that new positions for the same triangles can be written into it (no new mesh, no new shapes).
+    private TriangleMesh? movableMesh;
+    private Matrix4x4 movableToBody;
+    private int movableShapes;
+
+    private void KeepForMoves(TriangleMesh mesh, Matrix4x4 toBody, int shapeCount)
+    {
+        movableMesh = null;
+        var verts = mesh.Vertices;
+        var tris = mesh.Indices;
+        if (verts.Length != vertexArray.Length || tris.Length * 3 != triangleArray.Length || shapeCount != tris.Length) return;
+        for (int k = 0; k < tris.Length; k++)
+        {
+            var t = tris[k];
+            if (t.IndexA != triangleArray[3 * k] || t.IndexB != triangleArray[3 * k + 1] || t.IndexC != triangleArray[3 * k + 2]) return;
+            if (!FaceNormal(verts, t, out var n) || Vector3.DistanceSquared(n, t.Normal) > 1e-8f) return;
+        }
+        movableMesh = mesh;
+        movableToBody = toBody;
+        movableShapes = shapeCount;
+    }
+
+    private static bool FaceNormal(ReadOnlySpan<JVector> v, in TriangleMesh.Triangle t, out Vector3 normal)
+    {
+        Vector3 a = v[t.IndexA], b = v[t.IndexB], c = v[t.IndexC];
+        normal = Vector3.Cross(b - a, c - a);
+        float len = normal.Length();
+        if (!(len > 1e-6f)) return false;
+        normal /= len;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the collider's current vertices into the triangles built last, when only the vertices have changed
+    /// since, in the same frame as then; false when the shapes must be built again (a triangle turned degenerate,
+    /// the frame or the triangles changed).
+    /// </summary>
+    internal bool TryMoveBuiltTriangles(Matrix4x4 toBody)
+    {
+        var mesh = movableMesh;
+        if (mesh is null || !onlyVerticesMoved || toBody != movableToBody || shapes.Count != movableShapes) return false;
+        // The physics library hands its vertex and triangle arrays out read-only; they are its only copy of the
+        // geometry (it caches nothing derived from them beyond the normals, rewritten below), so they are written
+        // through a span over the same memory.
+        var verts = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mesh.Vertices), mesh.Vertices.Length);
+        if (verts.Length != vertexArray.Length) return false;
+        for (int i = 0; i < verts.Length; i++) verts[i] = Vector3.Transform(vertexArray[i], toBody);
+        var tris = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mesh.Indices), mesh.Indices.Length);
+        for (int k = 0; k < tris.Length; k++)
+        {
+            if (!FaceNormal(verts, tris[k], out var n))
+            {
+                movableMesh = null;
+                return false;
+            }
+            tris[k].Normal = n;
+        }
+        onlyVerticesMoved = false;
+        return true;
     }
 
     // A detailed mesh would make every support query walk thousands of points; the extreme points along a fixed set

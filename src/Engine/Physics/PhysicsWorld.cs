@@ -408,6 +408,8 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     private void Rebuild(BodySlot s)
     {
         s.shapesDirty = false;
+        if (TryMoveTriangles(s)) return;
+        foreach (var c in s.colliders) c.onlyVerticesMoved = false;
         var rb = s.rigidbody;
         bool moving = rb is not null && !rb.isKinematic;
         // Keep the root where it is while the centre of mass may move.
@@ -495,6 +497,19 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
             s.body.Position = rootPos;
             s.body.Orientation = rootRot;
         }
+    }
+
+    // A static mesh collider whose vertices moved (a road piece bent again): its triangles are moved where they are
+    // and put back into the tree, instead of a new triangle mesh and a new shape per triangle.
+    private bool TryMoveTriangles(BodySlot s)
+    {
+        if (s.rigidbody is not null || s.colliders.Count != 1 || s.colliders[0] is not MeshCollider mc) return false;
+        if (!mc.onlyVerticesMoved || mc.shapes.Count == 0 || mc.shapes[0].RigidBody != s.body) return false;
+        // The same test the sync makes for a moved body: within the slack the triangles stay in the frame they were built in.
+        if (!NearlyEqual(Relative(s, mc), mc.builtRelative, Slack(s))) return false;
+        if (!mc.TryMoveBuiltTriangles(mc.builtRelative)) return false;
+        foreach (var shape in mc.shapes) world.DynamicTree.Update(shape);
+        return true;
     }
 
     private static RigidBodyShape Shift(RigidBodyShape shape, Vector3 by)

@@ -246,6 +246,7 @@ public sealed class Mesh : Object
         boneWeightArray = [];
         subMeshes = [[]];
         boundsField = default;
+        borrowed = false;
         version++;
     }
 
@@ -275,6 +276,7 @@ public sealed class Mesh : Object
         tangentArray = tangents;
         colorArray = colors;
         uvArray = uv;
+        borrowed = true;
         uv2Array = [];
         boneWeightArray = [];
         if (subMeshes.Length == 1) subMeshes[0] = triangles;
@@ -304,7 +306,8 @@ public sealed class Mesh : Object
     /// <summary>Smooth normals from the triangles: each vertex gets the area-weighted mean of the faces that use it.</summary>
     public void RecalculateNormals()
     {
-        var acc = new Vector3[vertexArray.Length];
+        var acc = Writable(normalArray, ref spareNormals, vertexArray.Length);
+        Array.Clear(acc);
         foreach (var s in subMeshes)
         {
             for (int t = 0; t + 2 < s.Length; t += 3)
@@ -325,8 +328,11 @@ public sealed class Mesh : Object
     public void RecalculateTangents()
     {
         int n = vertexArray.Length;
-        var tan = new Vector3[n];
-        var bit = new Vector3[n];
+        // The sums are scratch; rented so that tangents recalculated on every bake allocate nothing.
+        var tan = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n);
+        var bit = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n);
+        Array.Clear(tan, 0, n);
+        Array.Clear(bit, 0, n);
         bool hasUv = uvArray.Length == n;
         foreach (var s in subMeshes)
         {
@@ -345,7 +351,7 @@ public sealed class Mesh : Object
                 bit[a] += tdir; bit[b] += tdir; bit[c] += tdir;
             }
         }
-        var result = new Vector4[n];
+        var result = Writable(tangentArray, ref spareTangents, n);
         for (int i = 0; i < n; i++)
         {
             var nrm = i < normalArray.Length ? normalArray[i] : Vector3.UnitY;
@@ -359,6 +365,8 @@ public sealed class Mesh : Object
             float w = Vector3.Dot(Vector3.Cross(nrm, t), bit[i]) < 0f ? -1f : 1f;
             result[i] = new Vector4(t, w);
         }
+        System.Buffers.ArrayPool<Vector3>.Shared.Return(tan);
+        System.Buffers.ArrayPool<Vector3>.Shared.Return(bit);
         tangentArray = result;
         version++;
     }
@@ -376,35 +384,67 @@ public sealed class Mesh : Object
     /// <summary>Replaces positions and normals in place (skinning), without the checks or copies of the setters.</summary>
     internal void SetSkinned(Vector3[] positions, Vector3[] normalsIn)
     {
+        if (!ReferenceEquals(positions, vertexArray) || (normalsIn.Length > 0 && !ReferenceEquals(normalsIn, normalArray))) borrowed = true;
         vertexArray = positions;
         normalArray = normalsIn;
         version++;
     }
 
-    /// <summary>A baked mesh has its final shape and no longer follows bones.</summary>
-    internal void ClearSkinning()
-    {
-        boneWeightArray = [];
-        bindposeArray = [];
-        version++;
-    }
+    /// <summary>
+    /// Copies everything from another mesh (the per-object copy, the skinning target, a bake). Arrays of the right
+    /// length that this mesh made itself are filled in place, so a mesh baked again and again allocates nothing.
+    /// </summary>
+    internal void CopyFrom(Mesh other) => CopyFrom(other, withSkinning: true);
 
-    /// <summary>Copies everything from another mesh (the per-object copy and the skinning target).</summary>
-    internal void CopyFrom(Mesh other)
+    /// <summary>As <see cref="CopyFrom(Mesh)"/>; without skinning the copy keeps no bone weights or bind poses (a bake).</summary>
+    internal void CopyFrom(Mesh other, bool withSkinning)
     {
-        vertexArray = (Vector3[])other.vertexArray.Clone();
-        normalArray = (Vector3[])other.normalArray.Clone();
-        tangentArray = (Vector4[])other.tangentArray.Clone();
-        uvArray = (Vector2[])other.uvArray.Clone();
-        uv2Array = (Vector2[])other.uv2Array.Clone();
-        colorArray = (Color[])other.colorArray.Clone();
-        boneWeightArray = (BoneWeight[])other.boneWeightArray.Clone();
-        bindposeArray = (Matrix4x4[])other.bindposeArray.Clone();
-        subMeshes = other.subMeshes.Select(s => (int[])s.Clone()).ToArray();
+        bool reuse = !borrowed && !ReferenceEquals(other, this);
+        vertexArray = CopyArray(other.vertexArray, vertexArray, reuse);
+        if (reuse && other.normalArray.Length == 0 && normalArray.Length > 0) spareNormals = normalArray;
+        if (reuse && other.tangentArray.Length == 0 && tangentArray.Length > 0) spareTangents = tangentArray;
+        normalArray = CopyArray(other.normalArray, normalArray, reuse);
+        tangentArray = CopyArray(other.tangentArray, tangentArray, reuse);
+        uvArray = CopyArray(other.uvArray, uvArray, reuse);
+        uv2Array = CopyArray(other.uv2Array, uv2Array, reuse);
+        colorArray = CopyArray(other.colorArray, colorArray, reuse);
+        boneWeightArray = withSkinning ? CopyArray(other.boneWeightArray, boneWeightArray, reuse) : [];
+        bindposeArray = withSkinning ? CopyArray(other.bindposeArray, bindposeArray, reuse) : [];
+        if (!reuse || subMeshes.Length != other.subMeshes.Length) subMeshes = new int[other.subMeshes.Length][];
+        for (int i = 0; i < subMeshes.Length; i++) subMeshes[i] = CopyArray(other.subMeshes[i], subMeshes[i], reuse);
+        borrowed = false;
         boundsField = other.boundsField;
         dynamicHint = other.dynamicHint;
         version++;
     }
+
+    // An array another owner handed over (TakeArrays, skinning) is never written into: its owner may still use it.
+    private bool borrowed;
+
+    private static T[] CopyArray<T>(T[] source, T[]? into, bool reuse)
+    {
+        if (source.Length == 0) return [];
+        if (!reuse || into is null || into.Length != source.Length || ReferenceEquals(into, source)) return (T[])source.Clone();
+        Array.Copy(source, into, source.Length);
+        return into;
+    }
+
+    // The array to write a recalculated channel into: the mesh's own one when it fits, or the one a copy without that
+    // channel set aside (a bake copies a mesh without tangents, then recalculates them), else a new one.
+    private T[] Writable<T>(T[] current, ref T[]? spare, int length)
+    {
+        if (!borrowed && current.Length == length) return current;
+        if (spare is not null && spare.Length == length)
+        {
+            var s = spare;
+            spare = null;
+            return s;
+        }
+        return new T[length];
+    }
+
+    private Vector3[]? spareNormals;
+    private Vector4[]? spareTangents;
 
     private T[] Channel<T>(T[]? values, T[] current, string what)
     {

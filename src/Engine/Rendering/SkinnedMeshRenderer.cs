@@ -47,8 +47,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             mesh.Clear();
             return;
         }
-        mesh.CopyFrom(source);
-        mesh.ClearSkinning();
+        mesh.CopyFrom(source, withSkinning: false);
         mesh.RecalculateBounds();
     }
 
@@ -77,11 +76,20 @@ public sealed class SkinnedMeshRenderer : Renderer
         lastSource = src;
         lastVersion = src.version;
 
+        if (skinned is null)
+        {
+            skinned = new Mesh { name = src.name + " (Skinned)" };
+            skinned.MarkDynamic();
+        }
+        // The copy first, then the bent positions and normals written over its own arrays: a mesh skinned again
+        // and again (a road piece bent each time it is laid) reuses them.
+        skinned.CopyFrom(src);
+        skinned.MarkDynamic();
         var pos = src.rawVertices;
         var nrm = src.rawNormals;
         bool hasNormals = nrm.Length == pos.Length;
-        var outPos = new Vector3[pos.Length];
-        var outNrm = new Vector3[hasNormals ? pos.Length : 0];
+        var outPos = skinned.rawVertices;
+        var outNrm = hasNormals ? skinned.rawNormals : [];
         for (int v = 0; v < pos.Length; v++)
         {
             var w = weights[v];
@@ -108,14 +116,7 @@ public sealed class SkinnedMeshRenderer : Renderer
                 if (hasNormals) q += Vector3.TransformNormal(nrm[v], lastSkin[bone]) * weight;
             }
         }
-        if (skinned is null)
-        {
-            skinned = new Mesh { name = src.name + " (Skinned)" };
-            skinned.MarkDynamic();
-        }
-        skinned.CopyFrom(src);
-        skinned.MarkDynamic();
-        skinned.SetSkinned(outPos, hasNormals ? outNrm : []);
+        skinned.SetSkinned(outPos, outNrm);
         skinned.RecalculateBounds();
         return skinned;
     }

@@ -83,7 +83,7 @@ public sealed class EventSystem
         input.GetPointers(samples);
         gone.Clear();
         foreach (var id in pointers.Keys)
-            if (!samples.Exists(s => s.id == id)) gone.Add(id);
+            if (!HasSample(id)) gone.Add(id);
         foreach (var id in gone)
         {
             var p = pointers[id];
@@ -102,6 +102,14 @@ public sealed class EventSystem
             if (input.cancelPressed) ExecuteEvents.Execute(currentSelectedGameObject, BaseData(), ExecuteEvents.cancelHandler);
         }
         (input as ManualUiInput)?.EndFrame();
+    }
+
+    // A loop, not a predicate: a lambda over the id would be a new closure for every pointer every frame.
+    private bool HasSample(int id)
+    {
+        foreach (var s in samples)
+            if (s.id == id) return true;
+        return false;
     }
 
     private void ProcessPointer(PointerSample s)

@@ -124,6 +124,35 @@ public class QueryTests
     }
 
     [Fact]
+    public void Mesh_collider_moved_again_and_again_follows_its_vertices_through_a_collapsed_triangle_and_new_triangles()
+    {
+        NewHost();
+        var mesh = new GameObject("Road").AddComponent<MeshCollider>();
+        int[] two = [0, 2, 1, 0, 3, 2];
+        Vector3[] Square(float y, float far) => [new(-5, y, -5), new(5, y, -5), new(5, y, far), new(-5, y, 5)];
+        float Height(Vector3 at) => P.Raycast(at + 10f * Vector3.UnitY, -Vector3.UnitY, out var h) ? 10f - h.distance : float.NaN;
+        mesh.SetTriangles(Square(0f, 5f), two);
+        Assert.Equal(0f, Height(new Vector3(2f, 0f, -1f)), 3);
+        for (int i = 1; i <= 3; i++)
+        {
+            mesh.SetTriangles(Square(i, 5f), two);
+            Assert.Equal(i, Height(new Vector3(2f, 0f, -1f)), 3);
+            Assert.Equal(i, Height(new Vector3(-2f, 0f, 1f)), 3);
+        }
+        // One corner pulled onto another: that triangle is gone, the other still carries.
+        mesh.SetTriangles([new(-5, 4, -5), new(5, 4, -5), new(-5, 4, 5), new(-5, 4, 5)], two);
+        Assert.Equal(4f, Height(new Vector3(-2f, 0f, -2f)), 3);
+        Assert.True(float.IsNaN(Height(new Vector3(4f, 0f, 4f))), "the collapsed triangle still blocks");
+        // And back: the triangle is whole again.
+        mesh.SetTriangles(Square(5f, 5f), two);
+        Assert.Equal(5f, Height(new Vector3(4f, 0f, 4f)), 3);
+        // Other triangles over the same vertices: only one half of the square is left.
+        mesh.SetTriangles(Square(6f, 5f), [0, 2, 1]);
+        Assert.Equal(6f, Height(new Vector3(2f, 0f, -1f)), 3);
+        Assert.True(float.IsNaN(Height(new Vector3(-2f, 0f, 1f))), "the dropped triangle still blocks");
+    }
+
+    [Fact]
     public void Convex_mesh_body_falls_and_lands_on_a_triangle_road()
     {
         var host = NewHost();

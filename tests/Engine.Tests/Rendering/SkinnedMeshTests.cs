@@ -73,4 +73,33 @@ public class SkinnedMeshTests
         skin.BakeMesh(baked);
         foreach (var n in baked.normals) Assert.True(MathF.Abs(MathF.Abs(n.X) - 1f) < 1e-4f, $"normal {n} should lie along x");
     }
+
+    [Fact]
+    public void Baking_again_into_the_same_mesh_keeps_each_bend_and_leaves_arrays_handed_over_alone()
+    {
+        var (_, skin, bones) = Piece();
+        var baked = new Mesh();
+        var shapes = new List<Vector3[]>();
+        for (int i = 1; i <= 3; i++)
+        {
+            bones[1].localPosition = new Vector3(i, 0, 10);
+            skin.BakeMesh(baked);
+            baked.RecalculateNormals();
+            baked.RecalculateTangents();
+            shapes.Add(baked.vertices);
+            Assert.Empty(baked.boneWeights);
+            Assert.Equal(i, baked.vertices.Max(v => v.X) - 2f, 3);
+        }
+        Assert.NotEqual(shapes[0], shapes[2]);
+
+        // A mesh that took its owner's arrays is filled with new ones, never through the owner's.
+        var (vertices, normals) = (new Vector3[baked.vertexCount], new Vector3[baked.vertexCount]);
+        var held = new Mesh();
+        held.TakeArrays(vertices, normals, [], baked.triangles, [], []);
+        skin.BakeMesh(held);
+        held.RecalculateNormals();
+        Assert.All(vertices, v => Assert.Equal(Vector3.Zero, v));
+        Assert.All(normals, n => Assert.Equal(Vector3.Zero, n));
+        Assert.Equal(shapes[2], held.vertices);
+    }
 }

@@ -154,17 +154,28 @@ public class CurvedRoadTests
     }
 
     [Fact]
-    public void Each_bake_releases_the_mesh_it_replaces()
+    public void Each_bake_reuses_the_piece_mesh_and_its_collider_so_a_long_drive_keeps_its_meshes_and_allocates_nothing()
     {
         using var f = new RoadFixture();
         var manager = HighwayRoad.Build(RoadStyle.TwoWay).roadManager;
         var road = manager.spawnedRoads[0];
-        var before = road.skinnedColliders[0].bakedMesh!;
         int live = Mesh.liveCount;
-        for (int i = 0; i < 20; i++) manager.ReAlignRoad(manager.spawnedRoads[i % manager.spawnedRoads.Count]);
+        void Move(int i)
+        {
+            manager.ReAlignRoad(manager.spawnedRoads[i % manager.spawnedRoads.Count]);
+            // The collider takes the new shape at the next physics sync; that is part of a move's cost.
+            Physics.SyncTransforms();
+        }
+        for (int i = 0; i < 10; i++) Move(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 30; i++) Move(i);
+        long perMove = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
         Assert.Equal(live, Mesh.liveCount);
-        Assert.True(before == null, "the first baked mesh is still alive");
-        Assert.Same(road.skinnedColliders[0].bakedMesh, road.skinnedColliders[0].meshCollider!.sharedMesh);
+        var entry = road.skinnedColliders[0];
+        Assert.Same(entry.bakedMesh, entry.meshCollider!.sharedMesh);
+        Assert.Equal(entry.bakedMesh!.vertices, entry.meshCollider.vertices);
+        // A move once re-made a mesh, its arrays and one physics shape per triangle: about half a megabyte.
+        Assert.True(perMove < 1024, $"a road move allocated {perMove} bytes");
     }
 
     [Fact]

@@ -119,8 +119,9 @@ public class QM_CurvedRoad : Behaviour
     }
 
     /// <summary>
-    /// Re-bakes every entry of <see cref="skinnedColliders"/> from the bent mesh. The mesh baked before is released,
-    /// so a long drive keeps the same number of live meshes.
+    /// Re-bakes every entry of <see cref="skinnedColliders"/> from the bent mesh. A piece bakes into the mesh it baked
+    /// before (and its collider takes the new shape into the triangles it has), so a long drive keeps the same number
+    /// of live meshes and a re-bake allocates nothing once each piece has baked once.
     /// </summary>
     public void UpdateColliders()
     {
@@ -129,18 +130,15 @@ public class QM_CurvedRoad : Behaviour
         {
             if (entry == null || entry.skinnedMeshRenderer == null) continue;
             var previous = entry.bakedMesh;
-            var baked = new Mesh { name = gameObject.name + " (Baked)" };
+            bool reuse = previous is not null && previous && ownBakes.Contains(previous);
+            var baked = reuse ? previous! : new Mesh { name = gameObject.name + " (Baked)" };
             entry.skinnedMeshRenderer.BakeMesh(baked);
             baked.RecalculateNormals();
             baked.RecalculateTangents();
             entry.bakedMesh = baked;
-            ownBakes.Add(baked);
-            if (entry.meshCollider != null)
-            {
-                entry.meshCollider.sharedMesh = null;
-                entry.meshCollider.sharedMesh = baked;
-            }
-            if (previous is not null && ownBakes.Remove(previous)) Destroy(previous);
+            if (!reuse) ownBakes.Add(baked);
+            if (entry.meshCollider != null) entry.meshCollider.sharedMesh = baked;
+            if (!reuse && previous is not null && ownBakes.Remove(previous)) Destroy(previous);
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// The heads-up display of a race: score, speed, distance, the high-speed and opposite-lane timers, time left, combo,
 /// the damage and bomb bars, and three badges that slide in while their bonus runs and out again when it stops.
@@ -92,13 +90,14 @@ public class QM_UI_GameplayPanel : Behaviour
     public override void LateUpdate()
     {
         if (player == null) return;
-        if (score != null) score.text = player.score.ToString("F0", CultureInfo.InvariantCulture);
-        if (speed != null) speed.text = player.speed.ToString("F0", CultureInfo.InvariantCulture);
-        if (distance != null) distance.text = player.distance.ToString("F2", CultureInfo.InvariantCulture);
-        if (highSpeed != null) highSpeed.text = player.highSpeedCurrent.ToString("F1", CultureInfo.InvariantCulture);
-        if (oppositeDirection != null) oppositeDirection.text = player.opposideDirectionCurrent.ToString("F1", CultureInfo.InvariantCulture);
-        if (timeLeft != null) timeLeft.text = player.timeLeft.ToString("F1", CultureInfo.InvariantCulture);
-        if (combo != null) combo.text = player.combo.ToString(CultureInfo.InvariantCulture);
+        // Formatted without a new string unless the shown text changes: these run every frame.
+        if (score != null) score.SetNumber(player.score, "F0");
+        if (speed != null) speed.SetNumber(player.speed, "F0");
+        if (distance != null) distance.SetNumber(player.distance, "F2");
+        if (highSpeed != null) highSpeed.SetNumber(player.highSpeedCurrent, "F1");
+        if (oppositeDirection != null) oppositeDirection.SetNumber(player.opposideDirectionCurrent, "F1");
+        if (timeLeft != null) timeLeft.SetNumber(player.timeLeft, "F1");
+        if (combo != null) combo.SetNumber(player.combo);
         if (bombSlider != null && QM_GamePlayManager.Instance?.mode == QM_GamePlayManager.Mode.Bomb) bombSlider.value = player.bombHealth / 100f;
     }
 

@@ -1,0 +1,35 @@
+using System.Globalization;
+
+/// <summary>
+/// Numbers shown in labels every frame. The number is formatted into a stack buffer and the label gets a new string
+/// only when the text it shows would change, so a heads-up display refreshed every frame allocates nothing while its
+/// figures stand still (and only a short string when one changes).
+/// </summary>
+public static class NumberText
+{
+    /// <summary>Shows <paramref name="value"/> in the label with the format (invariant culture).</summary>
+    public static void SetNumber(this Text label, float value, string format)
+    {
+        Span<char> buffer = stackalloc char[48];
+        if (!value.TryFormat(buffer, out int written, format, CultureInfo.InvariantCulture))
+        {
+            label.text = value.ToString(format, CultureInfo.InvariantCulture);
+            return;
+        }
+        Show(label, buffer[..written]);
+    }
+
+    /// <summary>Shows a whole number in the label (invariant culture).</summary>
+    public static void SetNumber(this Text label, int value)
+    {
+        Span<char> buffer = stackalloc char[16];
+        value.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
+        Show(label, buffer[..written]);
+    }
+
+    private static void Show(Text label, ReadOnlySpan<char> text)
+    {
+        if (label.text is { } shown && text.SequenceEqual(shown)) return;
+        label.text = new string(text);
+    }
+}
