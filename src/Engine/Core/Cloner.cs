@@ -74,6 +74,7 @@ internal static class Cloner
             if (source.transformField.parentField is not null) tr.localScale = source.transformField.lossyScale;
         }
 
+        World.StructureChanged();
         foreach (var (_, dst) in copies) World.OnCopyAttached(dst);
         World.RefreshActivation(root);
         return root;

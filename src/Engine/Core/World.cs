@@ -36,11 +36,25 @@ internal static class World
         allOn.Clear();
         pendingStarts.Clear();
         deferred.Clear();
+        findMisses.Clear();
+        StructureChanged();
     }
 
     // ---- roots and scenes
 
-    internal static void AddRoot(GameObject go) => sceneRoots.Add(go);
+    internal static void AddRoot(GameObject go)
+    {
+        sceneRoots.Add(go);
+        StructureChanged();
+    }
+
+    // Bumped whenever a search by type could find something it did not find before: an object made, a component
+    // added, an object (de)activated or moved to another parent. A search that found nothing remembers the
+    // number, so a scene service looked up every frame in a scene that has none costs a lookup, not a walk.
+    private static int structureVersion;
+    private static readonly Dictionary<(Type type, bool includeInactive), int> findMisses = new();
+
+    internal static void StructureChanged() => structureVersion++;
 
     internal static void MarkPersistent(GameObject root)
     {
@@ -73,6 +87,7 @@ internal static class World
 
     internal static void Reparent(Transform child, Transform? newParent)
     {
+        StructureChanged();
         var go = child.gameObject;
         if (child.parentField is { } old) old.children.Remove(child);
         else
@@ -104,8 +119,25 @@ internal static class World
     {
         bool now = ShouldBeActive(go);
         if (now == go.hierarchyActive) return;
-        var touched = new List<Behaviour>();
-        var others = new List<Component>();
+        StructureChanged();
+        // Hooks run below may switch other objects on or off, so each (nested) call takes its own pair of lists.
+        var (touched, others) = activationScratch.Count > 0 ? activationScratch.Pop() : (new List<Behaviour>(), new List<Component>());
+        try
+        {
+            RefreshActivation(go, now, touched, others);
+        }
+        finally
+        {
+            touched.Clear();
+            others.Clear();
+            activationScratch.Push((touched, others));
+        }
+    }
+
+    private static readonly Stack<(List<Behaviour>, List<Component>)> activationScratch = new();
+
+    private static void RefreshActivation(GameObject go, bool now, List<Behaviour> touched, List<Component> others)
+    {
         Walk(go, touched, others);
         touched.Sort(HookList.Compare);
         if (now)
@@ -134,6 +166,7 @@ internal static class World
 
     internal static void OnComponentAdded(Component c)
     {
+        StructureChanged();
         c.OnAttached();
         ComponentAttached?.Invoke(c);
         if (c is Behaviour b && c.gameObject.hierarchyActive) Activate(b);
@@ -224,6 +257,7 @@ internal static class World
 
     internal static Transform ReplaceTransform(GameObject go, Type type)
     {
+        StructureChanged();
         var old = go.transformField;
         var tr = (Transform)Activator.CreateInstance(type)!;
         tr.gameObject = go;
@@ -378,24 +412,42 @@ internal static class World
 
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var root in AllRoots().ToArray())
+        var key = (typeof(T), includeInactive);
+        if (findMisses.TryGetValue(key, out int missed) && missed == structureVersion) return null;
+        for (int i = 0; i < sceneRoots.Count + persistentRoots.Count; i++)
         {
+            var root = i < sceneRoots.Count ? sceneRoots[i] : persistentRoots[i - sceneRoots.Count];
             var found = root.transformField.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
+        findMisses[key] = structureVersion;
         return null;
     }
 
     internal static List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var result = new List<T>();
-        var buffer = new List<T>();
-        foreach (var root in AllRoots().ToArray())
-        {
-            root.transformField.GetComponentsInChildren(includeInactive, buffer);
-            result.AddRange(buffer);
-        }
+        FindAll(includeInactive, result);
         return result;
+    }
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into <paramref name="results"/> (cleared first).</summary>
+    internal static void FindAll<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        var buffer = FindBuffer<T>.list ??= new List<T>();
+        for (int i = 0; i < sceneRoots.Count + persistentRoots.Count; i++)
+        {
+            var root = i < sceneRoots.Count ? sceneRoots[i] : persistentRoots[i - sceneRoots.Count];
+            root.transformField.GetComponentsInChildren(includeInactive, buffer);
+            results.AddRange(buffer);
+        }
+        buffer.Clear();
+    }
+
+    private static class FindBuffer<T>
+    {
+        [ThreadStatic] internal static List<T>? list;
     }
 
     internal static GameObject? FindByName(string name)

@@ -152,4 +152,46 @@ public class LifecycleTests
         Assert.Same(rb, Object.FindObjectOfType<Recorder>());
         Assert.Equal(3, Object.FindObjectsOfType<Recorder>(true).Length);
     }
+
+    public static TheoryData<string> WaysToAppear => new() { "added", "activated", "moved out from under an inactive parent", "copied", "copied inactive, searched with inactive", "a new host" };
+
+    [Theory]
+    [MemberData(nameof(WaysToAppear))]
+    public void A_search_that_found_nothing_finds_what_appears_afterwards(string how)
+    {
+        var go = new GameObject("holder");
+        var asleep = new GameObject("asleep");
+        asleep.SetActive(false);
+        bool inactive = how.EndsWith("with inactive");
+        Assert.Null(Object.FindObjectOfType<Recorder>(inactive));
+        Assert.Null(Object.FindObjectOfType<Recorder>(inactive));
+        switch (how)
+        {
+            case "added":
+                go.AddComponent<Recorder>();
+                break;
+            case "activated":
+                asleep.AddComponent<Recorder>();
+                Assert.Null(Object.FindObjectOfType<Recorder>());
+                asleep.SetActive(true);
+                break;
+            case "moved out from under an inactive parent":
+                new GameObject("child", asleep.transform).AddComponent<Recorder>();
+                Assert.Null(Object.FindObjectOfType<Recorder>());
+                asleep.transform.GetChild(0).SetParent(go.transform);
+                break;
+            case "copied":
+            case "copied inactive, searched with inactive":
+                var template = Templates.NewRoot("template");
+                template.AddComponent<Recorder>();
+                if (inactive) template.SetActive(false);
+                Object.Instantiate(template);
+                break;
+            case "a new host":
+                TestHost.Create();
+                new GameObject("again").AddComponent<Recorder>();
+                break;
+        }
+        Assert.NotNull(Object.FindObjectOfType<Recorder>(inactive));
+    }
 }
