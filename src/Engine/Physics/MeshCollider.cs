@@ -27,8 +27,9 @@ public class MeshCollider : Collider
         {
             sharedMeshField = value;
             if (value is null) SetTriangles([], []);
-            else if (value.subMeshCount == 1) SetTriangles(value.rawVertices, value.RawTriangles(0));
-            else SetTriangles(value.rawVertices, value.triangles);
+            else if (value.subMeshCount == 1 && value.rawVertices.Length == value.vertexCount && value.RawTriangles(0).Length == value.TriangleCount(0))
+                SetTriangles(value.rawVertices, value.RawTriangles(0));
+            else SetTriangles(value.vertices, value.triangles);
         }
     }
 

@@ -51,10 +51,11 @@ internal sealed unsafe class GpuMesh
     private void Upload(Mesh mesh)
     {
         version = mesh.version;
+        // The raw arrays may be longer than the mesh uses (buffers kept at their largest size): the counts rule.
         var pos = mesh.rawVertices;
-        int n = pos.Length;
+        int n = mesh.vertexCount;
         int totalIndices = 0;
-        for (int s = 0; s < mesh.subMeshCount; s++) totalIndices += mesh.RawTriangles(s).Length;
+        for (int s = 0; s < mesh.subMeshCount; s++) totalIndices += mesh.TriangleCount(s);
         if (n == 0 || totalIndices == 0)
         {
             Release();
@@ -69,8 +70,9 @@ internal sealed unsafe class GpuMesh
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
                 var tris = mesh.RawTriangles(s);
-                ranges[s] = (s, at, tris.Length);
-                foreach (int i in tris) idx[at++] = (ushort)i;
+                int count = mesh.TriangleCount(s);
+                ranges[s] = (s, at, count);
+                for (int k = 0; k < count; k++) idx[at++] = (ushort)tris[k];
             }
             // A mesh that fits the buffers it already has is written in place; meshes that change often get
             // room to grow, so particles and skid marks do not make new buffers every frame.
@@ -93,6 +95,7 @@ internal sealed unsafe class GpuMesh
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
             var tris = mesh.RawTriangles(s);
+            int count = mesh.TriangleCount(s);
             var map = new Dictionary<int, int>();
             var lp = new List<Vector3>(); var ln = new List<Vector3>(); var lu = new List<Vector2>(); var lc = new List<Color>();
             var li = new List<ushort>();
@@ -104,7 +107,7 @@ internal sealed unsafe class GpuMesh
                 parts.Add(part);
                 map.Clear(); lp.Clear(); ln.Clear(); lu.Clear(); lc.Clear(); li.Clear();
             }
-            for (int t = 0; t + 2 < tris.Length; t += 3)
+            for (int t = 0; t + 2 < count; t += 3)
             {
                 if (lp.Count > MaxPartVertices - 3) Flush();
                 for (int k = 0; k < 3; k++)
@@ -220,21 +223,21 @@ internal sealed unsafe class GpuMesh
 
     private static Vector3[] Normals(Mesh m)
     {
-        if (m.rawNormals.Length == m.vertexCount) return m.rawNormals;
+        if (m.rawNormals.Length >= m.vertexCount && m.rawNormals.Length > 0) return m.rawNormals;
         if (upScratch.Length < m.vertexCount) { upScratch = new Vector3[m.vertexCount]; Array.Fill(upScratch, Vector3.UnitY); }
         return upScratch;
     }
 
     private static Vector2[] Uvs(Mesh m)
     {
-        if (m.rawUv.Length == m.vertexCount) return m.rawUv;
+        if (m.rawUv.Length >= m.vertexCount && m.rawUv.Length > 0) return m.rawUv;
         if (uvScratch.Length < m.vertexCount) uvScratch = new Vector2[m.vertexCount];
         return uvScratch;
     }
 
     private static Color[] Colors(Mesh m)
     {
-        if (m.rawColors.Length == m.vertexCount) return m.rawColors;
+        if (m.rawColors.Length >= m.vertexCount && m.rawColors.Length > 0) return m.rawColors;
         if (whiteScratch.Length < m.vertexCount) { whiteScratch = new Color[m.vertexCount]; Array.Fill(whiteScratch, Color.white); }
         return whiteScratch;
     }

@@ -47,7 +47,30 @@ public sealed class Mesh : Object
 
     internal override void OnAssetDestroyed() => Interlocked.Decrement(ref live);
 
-    public int vertexCount => vertexArray.Length;
+    public int vertexCount => usedVertices >= 0 ? usedVertices : vertexArray.Length;
+
+    // Set when the arrays were handed over longer than the mesh uses (TakeArrays with counts); -1 otherwise. Only the
+    // count, the bounds and the upload read such arrays as they are; anything else first trims them to size.
+    private int usedVertices = -1, usedIndices = -1;
+
+    private void Trim()
+    {
+        if (usedVertices < 0) return;
+        int n = usedVertices;
+        vertexArray = Cut(vertexArray, n);
+        normalArray = Cut(normalArray, n);
+        tangentArray = Cut(tangentArray, n);
+        colorArray = Cut(colorArray, n);
+        uvArray = Cut(uvArray, n);
+        subMeshes[0] = Cut(subMeshes[0], usedIndices);
+        usedVertices = usedIndices = -1;
+        borrowed = false;
+    }
+
+    private static T[] Cut<T>(T[] a, int n) => a.Length == 0 || n == 0 ? [] : a.AsSpan(0, n).ToArray();
+
+    /// <summary>How many indices sub-mesh <paramref name="submesh"/> uses (its raw array may be longer).</summary>
+    internal int TriangleCount(int submesh) => usedIndices >= 0 && submesh == 0 ? usedIndices : subMeshes[submesh].Length;
 
     /// <summary>Always true: every mesh keeps its data in memory.</summary>
     public bool isReadable => true;
@@ -68,44 +91,72 @@ public sealed class Mesh : Object
 
     public Vector3[] vertices
     {
-        get => (Vector3[])vertexArray.Clone();
+        get
+        {
+            Trim();
+            return (Vector3[])vertexArray.Clone();
+        }
         set => SetVertices(value);
     }
 
     public Vector3[] normals
     {
-        get => (Vector3[])normalArray.Clone();
-        set => normalArray = Channel(value, normalArray, "normals");
+        get
+        {
+            Trim();
+            return (Vector3[])normalArray.Clone();
+        }
+        set { Trim(); normalArray = Channel(value, normalArray, "normals"); }
     }
 
     public Vector4[] tangents
     {
-        get => (Vector4[])tangentArray.Clone();
-        set => tangentArray = Channel(value, tangentArray, "tangents");
+        get
+        {
+            Trim();
+            return (Vector4[])tangentArray.Clone();
+        }
+        set { Trim(); tangentArray = Channel(value, tangentArray, "tangents"); }
     }
 
     public Vector2[] uv
     {
-        get => (Vector2[])uvArray.Clone();
-        set => uvArray = Channel(value, uvArray, "uv");
+        get
+        {
+            Trim();
+            return (Vector2[])uvArray.Clone();
+        }
+        set { Trim(); uvArray = Channel(value, uvArray, "uv"); }
     }
 
     public Vector2[] uv2
     {
-        get => (Vector2[])uv2Array.Clone();
-        set => uv2Array = Channel(value, uv2Array, "uv2");
+        get
+        {
+            Trim();
+            return (Vector2[])uv2Array.Clone();
+        }
+        set { Trim(); uv2Array = Channel(value, uv2Array, "uv2"); }
     }
 
     public Color[] colors
     {
-        get => (Color[])colorArray.Clone();
-        set => colorArray = Channel(value, colorArray, "colors");
+        get
+        {
+            Trim();
+            return (Color[])colorArray.Clone();
+        }
+        set { Trim(); colorArray = Channel(value, colorArray, "colors"); }
     }
 
     public BoneWeight[] boneWeights
     {
-        get => (BoneWeight[])boneWeightArray.Clone();
-        set => boneWeightArray = Channel(value, boneWeightArray, "boneWeights");
+        get
+        {
+            Trim();
+            return (BoneWeight[])boneWeightArray.Clone();
+        }
+        set { Trim(); boneWeightArray = Channel(value, boneWeightArray, "boneWeights"); }
     }
 
     /// <summary>Per bone, the matrix from mesh space into that bone's space at bind time (row vectors: v * m).</summary>
@@ -124,6 +175,7 @@ public sealed class Mesh : Object
     {
         get
         {
+            Trim();
             if (subMeshes.Length == 1) return (int[])subMeshes[0].Clone();
             var all = new List<int>();
             foreach (var s in subMeshes) all.AddRange(s);
@@ -131,6 +183,7 @@ public sealed class Mesh : Object
         }
         set
         {
+            Trim();
             if (!ValidIndices(value)) return;
             subMeshes = [(int[])value.Clone()];
             version++;
@@ -143,6 +196,7 @@ public sealed class Mesh : Object
         get => subMeshes.Length;
         set
         {
+            Trim();
             int n = Math.Max(1, value);
             if (n == subMeshes.Length) return;
             var next = new int[n][];
@@ -154,6 +208,7 @@ public sealed class Mesh : Object
 
     public int[] GetTriangles(int submesh)
     {
+        Trim();
         if (submesh < 0 || submesh >= subMeshes.Length)
         {
             Debug.LogError($"Mesh {name}: there is no sub-mesh {submesh} (it has {subMeshes.Length}).");
@@ -166,6 +221,7 @@ public sealed class Mesh : Object
 
     public void SetTriangles(int[] triangles, int submesh, bool calculateBounds = true)
     {
+        Trim();
         if (submesh < 0)
         {
             Debug.LogError($"Mesh {name}: sub-mesh index {submesh} is negative.");
@@ -182,6 +238,7 @@ public sealed class Mesh : Object
 
     public void SetVertices(Vector3[] values)
     {
+        Trim();
         values ??= [];
         if (values.Length != vertexArray.Length)
         {
@@ -209,15 +266,15 @@ public sealed class Mesh : Object
     }
 
     public void SetVertices(List<Vector3> values) => SetVertices(values.ToArray());
-    public void GetVertices(List<Vector3> into) { into.Clear(); into.AddRange(vertexArray); }
+    public void GetVertices(List<Vector3> into) { Trim(); into.Clear(); into.AddRange(vertexArray); }
     public void SetNormals(Vector3[] values) => normals = values;
     public void SetNormals(List<Vector3> values) => normals = values.ToArray();
-    public void GetNormals(List<Vector3> into) { into.Clear(); into.AddRange(normalArray); }
+    public void GetNormals(List<Vector3> into) { Trim(); into.Clear(); into.AddRange(normalArray); }
     public void SetTangents(Vector4[] values) => tangents = values;
     public void SetTangents(List<Vector4> values) => tangents = values.ToArray();
     public void SetColors(Color[] values) => colors = values;
     public void SetColors(List<Color> values) => colors = values.ToArray();
-    public void GetColors(List<Color> into) { into.Clear(); into.AddRange(colorArray); }
+    public void GetColors(List<Color> into) { Trim(); into.Clear(); into.AddRange(colorArray); }
 
     public void SetUVs(int channel, Vector2[] values)
     {
@@ -230,6 +287,7 @@ public sealed class Mesh : Object
 
     public void GetUVs(int channel, List<Vector2> into)
     {
+        Trim();
         into.Clear();
         into.AddRange(channel == 0 ? uvArray : channel == 1 ? uv2Array : []);
     }
@@ -247,6 +305,7 @@ public sealed class Mesh : Object
         subMeshes = [[]];
         boundsField = default;
         borrowed = false;
+        usedVertices = usedIndices = -1;
         version++;
     }
 
@@ -257,43 +316,64 @@ public sealed class Mesh : Object
     /// as it was.
     /// </summary>
     public void TakeArrays(Vector3[] vertices, Vector3[] normals, Vector4[] tangents, int[] triangles, Color[] colors, Vector2[] uv)
+        => TakeArrays(vertices, normals, tangents, triangles, colors, uv, vertices.Length, triangles.Length);
+
+    /// <summary>
+    /// As <see cref="TakeArrays(Vector3[], Vector3[], Vector4[], int[], Color[], Vector2[])"/>, of which the mesh
+    /// uses the first <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices: buffers
+    /// kept at their largest size serve builds of any smaller one. Every channel holds at least the used vertices
+    /// (or is empty).
+    /// </summary>
+    public void TakeArrays(Vector3[] vertices, Vector3[] normals, Vector4[] tangents, int[] triangles, Color[] colors, Vector2[] uv, int vertexCount, int indexCount)
     {
-        int n = vertices.Length;
-        if ((normals.Length != 0 && normals.Length != n) || (tangents.Length != 0 && tangents.Length != n)
-            || (colors.Length != 0 && colors.Length != n) || (uv.Length != 0 && uv.Length != n))
+        int n = vertexCount;
+        bool Fits(int length) => length == 0 || length >= n;
+        if (n < 0 || n > vertices.Length || indexCount < 0 || indexCount > triangles.Length
+            || !Fits(normals.Length) || !Fits(tangents.Length) || !Fits(colors.Length) || !Fits(uv.Length))
         {
-            Debug.LogError($"Mesh {name}: the arrays handed over do not all have the {n} entries of the vertices; they were not taken.");
+            Debug.LogError($"Mesh {name}: the arrays handed over do not all hold the {n} vertices used; they were not taken.");
             return;
         }
-        var before = vertexArray;
+        if (indexCount % 3 != 0)
+        {
+            Debug.LogError($"Mesh {name}: a triangle list needs a multiple of 3 indices, not {indexCount}.");
+            return;
+        }
+        for (int i = 0; i < indexCount; i++)
+        {
+            if ((uint)triangles[i] < (uint)n) continue;
+            Debug.LogError($"Mesh {name}: a triangle refers to vertex {triangles[i]}, but the mesh has {n} vertices; the triangles were not applied.");
+            return;
+        }
         vertexArray = vertices;
-        if (!ValidIndices(triangles))
-        {
-            vertexArray = before;
-            return;
-        }
         normalArray = normals;
         tangentArray = tangents;
         colorArray = colors;
         uvArray = uv;
-        borrowed = true;
         uv2Array = [];
         boneWeightArray = [];
+        borrowed = true;
         if (subMeshes.Length == 1) subMeshes[0] = triangles;
         else subMeshes = [triangles];
+        bool whole = n == vertices.Length && indexCount == triangles.Length
+            && (normals.Length is 0 || normals.Length == n) && (tangents.Length is 0 || tangents.Length == n)
+            && (colors.Length is 0 || colors.Length == n) && (uv.Length is 0 || uv.Length == n);
+        usedVertices = whole ? -1 : n;
+        usedIndices = whole ? -1 : indexCount;
         version++;
         RecalculateBounds();
     }
 
     public void RecalculateBounds()
     {
-        if (vertexArray.Length == 0)
+        int count = vertexCount;
+        if (count == 0)
         {
             boundsField = default;
             return;
         }
         Vector3 lo = vertexArray[0], hi = vertexArray[0];
-        foreach (var v in vertexArray)
+        foreach (var v in vertexArray.AsSpan(0, count))
         {
             lo = Vector3.Min(lo, v);
             hi = Vector3.Max(hi, v);
@@ -306,6 +386,7 @@ public sealed class Mesh : Object
     /// <summary>Smooth normals from the triangles: each vertex gets the area-weighted mean of the faces that use it.</summary>
     public void RecalculateNormals()
     {
+        Trim();
         var acc = Writable(normalArray, ref spareNormals, vertexArray.Length);
         Array.Clear(acc);
         foreach (var s in subMeshes)
@@ -327,6 +408,7 @@ public sealed class Mesh : Object
     /// <summary>Tangents along the first texture coordinate's u, with w giving the bitangent's side.</summary>
     public void RecalculateTangents()
     {
+        Trim();
         int n = vertexArray.Length;
         // The sums are scratch; rented so that tangents recalculated on every bake allocate nothing.
         var tan = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n);
@@ -371,7 +453,8 @@ public sealed class Mesh : Object
         version++;
     }
 
-    // ---- raw access for the engine's own drawing and skinning (no copies)
+    // ---- raw access for the engine's own drawing and skinning (no copies; the arrays may be longer than the mesh
+    // uses, see vertexCount and TriangleCount)
 
     internal Vector3[] rawVertices => vertexArray;
     internal Vector3[] rawNormals => normalArray;
@@ -399,6 +482,8 @@ public sealed class Mesh : Object
     /// <summary>As <see cref="CopyFrom(Mesh)"/>; without skinning the copy keeps no bone weights or bind poses (a bake).</summary>
     internal void CopyFrom(Mesh other, bool withSkinning)
     {
+        Trim();
+        other.Trim();
         bool reuse = !borrowed && !ReferenceEquals(other, this);
         vertexArray = CopyArray(other.vertexArray, vertexArray, reuse);
         if (reuse && other.normalArray.Length == 0 && normalArray.Length > 0) spareNormals = normalArray;
@@ -446,6 +531,7 @@ public sealed class Mesh : Object
     private Vector3[]? spareNormals;
     private Vector4[]? spareTangents;
 
+    // The caller trims first: it passes the current array in.
     private T[] Channel<T>(T[]? values, T[] current, string what)
     {
         version++;

@@ -159,4 +159,29 @@ public class MeshTests
             Assert.True(Vector3.Dot(n, outward) > 0, $"triangle {i / 3} of the {kind} faces inwards");
         }
     }
+
+    [Fact]
+    public void A_mesh_given_longer_arrays_with_counts_uses_only_the_counted_part_and_refuses_counts_that_do_not_fit()
+    {
+        var far = new Vector3(100f, 100f, 100f);
+        Vector3[] vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, far, far, far];
+        int[] triangles = [0, 2, 1, 3, 4, 5];
+        var mesh = new Mesh();
+        mesh.TakeArrays(vertices, new Vector3[6], [], triangles, [], new Vector2[6], 3, 3);
+        Assert.Equal(3, mesh.vertexCount);
+        Assert.Equal(Vector3.One, mesh.bounds.max with { Y = 1f });
+        Assert.Equal([0, 2, 1], mesh.triangles);
+        Assert.Equal(3, mesh.normals.Length);
+        mesh.RecalculateNormals();
+        Assert.Equal(3, mesh.vertices.Length);
+        Assert.Equal(far, vertices[3]);
+
+        var errors = new List<string>();
+        void Log(string text, string _, LogType type) { if (type == LogType.Error) errors.Add(text); }
+        Debug.messageReceived += Log;
+        foreach (var (v, i) in new[] { (7, 3), (3, 7), (2, 3), (3, 4), (1, 3) })
+            new Mesh().TakeArrays(vertices, [], [], triangles, [], [], v, i);
+        Debug.messageReceived -= Log;
+        Assert.Equal(5, errors.Count);
+    }
 }

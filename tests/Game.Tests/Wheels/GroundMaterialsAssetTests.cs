@@ -33,8 +33,16 @@ public class GroundMaterialsAssetTests
     {
         using var f = new VehicleFixture();
         Resources.Register("VEX_GroundMaterials", () => ScriptableObject.CreateInstance<VEX_Settings>());
-        VEX_GroundMaterials.instance = null;
-        for (int i = 0; i < 20; i++) Assert.Null(VEX_GroundMaterials.Instance);
-        Assert.True(f.errors.Count <= 1, $"{f.errors.Count} errors for 20 reads");
+        try
+        {
+            VEX_GroundMaterials.instance = null;
+            for (int i = 0; i < 20; i++) Assert.Null(VEX_GroundMaterials.Instance);
+            Assert.True(f.errors.Count <= 1, $"{f.errors.Count} errors for 20 reads");
+        }
+        finally
+        {
+            // Registrations outlive a host: the real asset goes back, or later tests in this process read the wrong one.
+            GroundMaterialsAsset.Register();
+        }
     }
 }

@@ -55,15 +55,20 @@ public class VEX_Skidmarks : VEX_GenericComponent
     }
 
     /// <summary>What one build produces: the mesh's arrays, assigned together on the main thread.</summary>
-    public sealed class MeshArrays(int quads)
+    /// <remarks>
+    /// The arrays have room for <c>capacity</c> quads, of which a build fills the first <see cref="quads"/>: the sets
+    /// the skid marks keep are made for a whole ring, so a ring that is still filling up rebuilds without new arrays.
+    /// </remarks>
+    public sealed class MeshArrays(int capacity)
     {
-        public readonly int quads = quads;
-        public readonly Vector3[] vertices = new Vector3[4 * quads];
-        public readonly Vector3[] normals = new Vector3[4 * quads];
-        public readonly Vector4[] tangents = new Vector4[4 * quads];
-        public readonly Color[] colors = new Color[4 * quads];
-        public readonly Vector2[] uvs = new Vector2[4 * quads];
-        public readonly int[] triangles = new int[6 * quads];
+        public readonly int capacity = capacity;
+        public int quads = capacity;
+        public readonly Vector3[] vertices = new Vector3[4 * capacity];
+        public readonly Vector3[] normals = new Vector3[4 * capacity];
+        public readonly Vector4[] tangents = new Vector4[4 * capacity];
+        public readonly Color[] colors = new Color[4 * capacity];
+        public readonly Vector2[] uvs = new Vector2[4 * capacity];
+        public readonly int[] triangles = new int[6 * capacity];
     }
 
     public override void Awake()
@@ -205,8 +210,8 @@ public class VEX_Skidmarks : VEX_GenericComponent
     public static MeshArrays Build(MarkSection[] ring, int marks) => Build(ring, marks, null);
 
     /// <summary>
-    /// As <see cref="Build(MarkSection[], int)"/>, into <paramref name="reuse"/> when it has room for exactly the
-    /// quads of this build (it is cleared first), so that a ring of steady size rebuilds without new arrays.
+    /// As <see cref="Build(MarkSection[], int)"/>, into <paramref name="reuse"/> when it has room for the quads of
+    /// this build (the part the build uses is cleared first), so that a ring rebuilds without new arrays.
     /// </summary>
     public static MeshArrays Build(MarkSection[] ring, int marks, MeshArrays? reuse)
     {
@@ -215,15 +220,16 @@ public class VEX_Skidmarks : VEX_GenericComponent
         int counted = QuadCount(ring, marks);
 
         MeshArrays a;
-        if (reuse != null && reuse.quads == counted)
+        if (reuse != null && reuse.capacity >= counted)
         {
             a = reuse;
-            Array.Clear(a.vertices);
-            Array.Clear(a.normals);
-            Array.Clear(a.tangents);
-            Array.Clear(a.colors);
-            Array.Clear(a.uvs);
-            Array.Clear(a.triangles);
+            a.quads = counted;
+            Array.Clear(a.vertices, 0, 4 * counted);
+            Array.Clear(a.normals, 0, 4 * counted);
+            Array.Clear(a.tangents, 0, 4 * counted);
+            Array.Clear(a.colors, 0, 4 * counted);
+            Array.Clear(a.uvs, 0, 4 * counted);
+            Array.Clear(a.triangles, 0, 6 * counted);
         }
         else a = new MeshArrays(counted);
         int j = 0;
@@ -276,30 +282,31 @@ public class VEX_Skidmarks : VEX_GenericComponent
 
     private static bool Counts(MarkSection s, int marks, int max) => s.lastIndex != -1 && s.lastIndex > marks - max;
 
-    // Array sets the mesh no longer holds, kept for builds of the same size (a full ring hovers round one size).
+    // Array sets the mesh no longer holds, each with room for the whole ring: the mesh holds one while the next
+    // build fills another.
     private readonly List<MeshArrays> spare = new();
     private MeshArrays? shown;
     private const int SpareSets = 16;
 
-    // A spare set of exactly this build's size, taken out of the spares; null when there is none.
-    private MeshArrays? SpareFor(MarkSection[] ring, int marks)
+    // A spare set with room for this build, taken out of the spares; a new one for the whole ring when none has.
+    private MeshArrays SpareFor(MarkSection[] ring, int marks)
     {
         int quads = QuadCount(ring, marks);
         for (int i = 0; i < spare.Count; i++)
         {
-            if (spare[i].quads != quads) continue;
+            if (spare[i].capacity < quads) continue;
             var a = spare[i];
             spare.RemoveAt(i);
             return a;
         }
-        return null;
+        return new MeshArrays(Math.Max(ring.Length, quads));
     }
 
-    // The mesh takes the arrays as they are; the set it held before becomes a spare.
+    // The mesh takes the arrays as they are (the quads the build filled); the set it held before becomes a spare.
     private void Apply(MeshArrays a)
     {
         if (mesh == null) return;
-        mesh.TakeArrays(a.vertices, a.normals, a.tangents, a.triangles, a.colors, a.uvs);
+        mesh.TakeArrays(a.vertices, a.normals, a.tangents, a.triangles, a.colors, a.uvs, 4 * a.quads, 6 * a.quads);
         if (shown != null && shown != a)
         {
             if (spare.Count >= SpareSets) spare.RemoveAt(0);
