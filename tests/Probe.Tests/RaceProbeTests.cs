@@ -1,3 +1,4 @@
+using Kavrolo;
 using static Probe.Tests.Support.ProbeRun;
 
 namespace Probe.Tests;
@@ -25,15 +26,35 @@ public class RaceProbeTests
         Assert.True(Number(figures, "realtime_factor") > 0);
     }
 
-    [Theory]
-    [InlineData("--seconds", "0")]
-    [InlineData("--seconds", "-3")]
-    [InlineData("--seconds", "NaN")]
-    [InlineData("--mode", "Fastest")]
-    [InlineData("--scene", "Nowhere")]
-    public void Race_bench_answers_bad_options_with_a_usage_line(string option, string value)
+    [Fact]
+    public void Race_soak_runs_races_in_a_row_and_reads_the_memory_after_each()
     {
-        var figures = Program.Run(["race-bench", option, value]);
+        var figures = Run("race-soak", "--races", "2", "--seconds", "6");
+        Assert.Equal(2, Number(figures, "races"));
+        var races = Assert.IsType<List<Dictionary<string, object?>>>(figures["all"]);
+        Assert.Equal([Scenes.HighwayOneWay, Scenes.HighwayTwoWay], races.Select(r => r["scene"] as string));
+        foreach (var race in races)
+        {
+            Assert.True(Number(race, "distance_km") > 0.05);
+            Assert.True(Number(race, "frame_ms_median") > 0);
+            Assert.True(Number(race, "heap_mb") > 1);
+            Assert.True(Number(race, "working_set_mb") >= Number(race, "heap_mb"));
+            Assert.Contains(race["ended_by"] as string, new[] { "crash", "crash after the time limit", "time" });
+        }
+        Assert.True(double.IsFinite(Number(figures, "heap_growth_mb")));
+    }
+
+    [Theory]
+    [InlineData("race-bench", "--seconds", "0")]
+    [InlineData("race-bench", "--seconds", "-3")]
+    [InlineData("race-bench", "--seconds", "NaN")]
+    [InlineData("race-bench", "--mode", "Fastest")]
+    [InlineData("race-bench", "--scene", "Nowhere")]
+    [InlineData("race-soak", "--races", "0")]
+    [InlineData("race-soak", "--seconds", "NaN")]
+    public void Race_probes_answer_bad_options_with_a_usage_line(string command, string option, string value)
+    {
+        var figures = Program.Run([command, option, value]);
         Assert.NotNull(figures);
         Assert.StartsWith("usage", figures!["error"] as string);
         Assert.False(figures.ContainsKey("frames"));

@@ -28,6 +28,7 @@ public static class Program
         ["touch-shot"] = TouchShot.Run,
         ["customize-shot"] = CustomizeShot.Run,
         ["race-bench"] = RaceBench.Run,
+        ["race-soak"] = RaceSoak.Run,
         ["looks-shot"] = LooksShot.Run,
         ["car-addons"] = CarAddonsProbe.Run,
         ["loading-shot"] = LoadingShot.Run,
