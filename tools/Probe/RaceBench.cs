@@ -49,10 +49,10 @@ internal static class RaceBench
             string? output = args.Get("out");
             Window.Run(host, Application.ProductName, Screen.DefaultWidth, Screen.DefaultHeight, null, () =>
             {
-                if (run.Frame()) return true;
-                // The last picture of the race, for a look at it.
-                if (output != null && Window.CaptureScreen() is { } picture) File.WriteAllBytes(Path.GetFullPath(output), picture.EncodeToPNG());
-                return false;
+                bool more = run.Frame();
+                // The last picture of the race before it ends or is paused, for a look at it.
+                if (run.RaceJustEnded && output != null && Window.CaptureScreen() is { } picture) File.WriteAllBytes(Path.GetFullPath(output), picture.EncodeToPNG());
+                return more;
             });
         }
         else
@@ -107,8 +107,8 @@ internal static class RaceBench
             return more;
         }
 
-        /// <summary>True once the race has ended (a crash or the time), the paused frames included.</summary>
-        public bool Done { get; private set; }
+        /// <summary>True in the frame in which the race ended (a crash) or its time ran out (before the pause shows).</summary>
+        public bool RaceJustEnded { get; private set; }
 
         /// <summary>Median frame time of the counted frames so far, ms.</summary>
         public double? FrameMedian => Stats.Median(frames);
@@ -126,6 +126,7 @@ internal static class RaceBench
                 sections.Clear();
                 return true;
             }
+            RaceJustEnded = false;
             if (pausedLeft >= 0) return RecordPaused(frame);
             gameSeconds += Time.deltaTime;
             var road = QM_CurvedRoadManager.Instance;
@@ -156,8 +157,13 @@ internal static class RaceBench
             }
             else sections.Clear();
             var player = manager.player;
-            if (player != null && player.crashed) return Finish();
+            if (player != null && player.crashed)
+            {
+                RaceJustEnded = true;
+                return false;
+            }
             if (gameSeconds < seconds + QM_GamePlayManager.CountdownSeconds) return true;
+            RaceJustEnded = true;
             // Time is up with the race still running: the same scene paused, to see what the drawing costs alone.
             if (!manager.paused) manager.Paused();
             pausedLeft = PausedFrames + 1;
@@ -169,13 +175,7 @@ internal static class RaceBench
             sections.Clear();
             // The first paused frame still ran the last of the race's logic.
             if (pausedLeft-- <= PausedFrames) pausedFrames.Add(frame);
-            return pausedLeft > 0 || Finish();
-        }
-
-        private bool Finish()
-        {
-            Done = true;
-            return false;
+            return pausedLeft > 0;
         }
 
         public Dictionary<string, object?> Figures(string scene, bool window, double wall)

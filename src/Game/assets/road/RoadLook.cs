@@ -16,10 +16,26 @@ public static class RoadLook
     public const int Trunk = 7;
     public const int Leaves = 8;
     public const int LampHead = 9;
+    public const int LampLight = 10;
+
+    private static readonly Color LampGlass = new(1f, 0.86f, 0.6f);
 
     private static Material?[]? materials;
 
     static RoadLook() => Host.Resetting += () => materials = null;
+
+    /// <summary>
+    /// Sets the street lamps for the time of day (the pieces of every scene share these materials): by night their
+    /// heads glow and each throws a warm pool of light on the road below; by day the heads only glint and the pools
+    /// are not there.
+    /// </summary>
+    public static void TimeOfDay(bool night)
+    {
+        var m = Materials();
+        m[LampHead]!.SetColor(Material.EmissionColor, LampGlass * (night ? 2.4f : 0.5f));
+        var light = m[LampLight]!;
+        light.color = new Color(1f, 0.84f, 0.58f, night ? 0.6f : 0f);
+    }
 
     /// <summary>The materials by sub-mesh index.</summary>
     public static Material?[] Materials()
@@ -43,17 +59,29 @@ public static class RoadLook
             Material.Lit(new Color(0.42f, 0.43f, 0.45f)),
             Material.Lit(new Color(0.32f, 0.23f, 0.15f)),
             Material.Lit(new Color(0.15f, 0.3f, 0.12f)),
-            Glowing(new Color(1f, 0.86f, 0.6f)),
+            Glowing(LampGlass),
+            LightPool(),
         ];
         return materials;
     }
 
-    // Street-lamp glass: lit from inside, bright by night and a pale glint by day.
+    // The light a street lamp throws on the road: brightest under the head, fading out to nothing at the edge.
+    private static Material LightPool()
+    {
+        var picture = ProceduralTextures.Radial("Lamp_Light", 64, p =>
+        {
+            float k = Mathf.Clamp01(1f - p.LengthSquared());
+            return new Color(1f, 1f, 1f, k * MathF.Sqrt(k));
+        });
+        return new Material(Shader.Find("Unlit Transparent")) { name = "Lamp_Light", mainTexture = picture, color = new Color(1f, 0.83f, 0.56f, 0f) };
+    }
+
+    // Street-lamp glass: lit from inside, bright by night and a pale glint by day (see TimeOfDay).
     private static Material Glowing(Color color)
     {
         var m = Material.Lit(color);
         m.EnableKeyword(Material.EmissionKeyword);
-        m.SetColor(Material.EmissionColor, color * 1.6f);
+        m.SetColor(Material.EmissionColor, color * 0.5f);
         return m;
     }
 

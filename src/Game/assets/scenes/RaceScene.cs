@@ -74,6 +74,7 @@ public static class RaceScene
         RenderSettings.fogStartDistance = 250f;
         RenderSettings.fogEndDistance = 1300f;
 
+        RoadLook.TimeOfDay(night: false);
         var sun = Directional("Sun", Quaternion.Euler(28f, -35f, 0f), new Color(1f, 0.94f, 0.84f), 1.15f);
         SkyDome.Day(sun);
     }
@@ -91,7 +92,9 @@ public static class RaceScene
         RenderSettings.fogStartDistance = 60f;
         RenderSettings.fogEndDistance = 700f;
 
-        var moon = Directional("Moon", Quaternion.Euler(24f, 30f, 0f), new Color(0.6f, 0.7f, 0.95f), 0.28f);
+        RoadLook.TimeOfDay(night: true);
+        // Low ahead of the road, where the driver sees it.
+        var moon = Directional("Moon", Quaternion.Euler(14f, 196f, 0f), new Color(0.6f, 0.7f, 0.95f), 0.28f);
         SkyDome.Night(moon);
     }
 
