@@ -632,6 +632,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
 
     private BodySlot[] orderItems = [];
     private int[] orderKeys = [];
+    private int orderCount;
 
     /// <summary>
     /// The moving bodies, outermost first: a body nested under another is written after it, so the parent's write
@@ -657,6 +658,9 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
             orderItems[n++] = s;
         }
         if (nested) Array.Sort(orderKeys, orderItems, 0, n);
+        // The kept array must not hold the bodies of a scene that is gone (and with them the whole scene).
+        if (n < orderCount) Array.Clear(orderItems, n, orderCount - n);
+        orderCount = n;
         return new ReadOnlySpan<BodySlot>(orderItems, 0, n);
     }
 

@@ -44,6 +44,13 @@ public class QM_GamePlayManager : Behaviour
     // The result is reported and the score kept once, however often the end is asked for.
     private bool raceOver;
 
+    // A scene that is gone stays reachable through the static reference until the next one of its kind is made
+    // (keeping the whole old scene in memory): let go of it as it goes.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     static QM_GamePlayManager() => Host.Resetting += () => instance = null;
 
     /// <summary>The scene's race manager, or null when the scene has none; never creates one.</summary>

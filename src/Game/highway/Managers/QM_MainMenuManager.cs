@@ -17,6 +17,13 @@ public class QM_MainMenuManager : Behaviour
     public readonly List<QM_CartItem> itemsInCart = new();
     public AsyncOperation? async;
 
+    // A scene that is gone stays reachable through the static reference until the next one of its kind is made
+    // (keeping the whole old scene in memory): let go of it as it goes.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     static QM_MainMenuManager() => Host.Resetting += () => instance = null;
 
     /// <summary>The scene's main menu, or null; never creates one.</summary>

@@ -5,6 +5,13 @@ public class QM_DisableBeforePlay : Behaviour
 
     public static QM_DisableBeforePlay? instance;
 
+    // A scene that is gone stays reachable through the static reference until the next one of its kind is made
+    // (keeping the whole old scene in memory): let go of it as it goes.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     static QM_DisableBeforePlay() => Host.Resetting += () => instance = null;
 
     public static QM_DisableBeforePlay? Instance

@@ -32,6 +32,13 @@ public class QM_CurvedRoadManager : Behaviour
     /// <summary>Raised each time a piece has been moved to the front and bent.</summary>
     public static event onRoadAligned? OnRoadAligned;
 
+    // A scene that is gone stays reachable through the static reference until the next one of its kind is made
+    // (keeping the whole old scene in memory): let go of it as it goes.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     static QM_CurvedRoadManager() => Host.Resetting += () =>
     {
         instance = null;

@@ -3,6 +3,13 @@ public class QM_PathDirection : Behaviour
 {
     private static QM_PathDirection? instance;
 
+    // A scene that is gone stays reachable through the static reference until the next one of its kind is made
+    // (keeping the whole old scene in memory): let go of it as it goes.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     static QM_PathDirection() => Host.Resetting += () => instance = null;
 
     /// <summary>The scene's path direction object; made (as "QM_PathDirection") when the scene has none.</summary>

@@ -35,6 +35,13 @@ public class QM_PathManager : Behaviour
     private List<Transform> spare = new();
     private float[] sortKeys = [];
 
+    // A scene that is gone stays reachable through the static reference until the next one of its kind is made
+    // (keeping the whole old scene in memory): let go of it as it goes.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     static QM_PathManager() => Host.Resetting += () => instance = null;
 
     /// <summary>The scene's path manager; made (as "QM_PathManager") when the scene has none.</summary>

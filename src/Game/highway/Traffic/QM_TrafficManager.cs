@@ -28,6 +28,13 @@ public class QM_TrafficManager : Behaviour
     /// <summary>How many placements the pool has made since the scene started (first placements included).</summary>
     public int placements;
 
+    // A scene that is gone stays reachable through the static reference until the next one of its kind is made
+    // (keeping the whole old scene in memory): let go of it as it goes.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     static QM_TrafficManager() => Host.Resetting += () => instance = null;
 
     /// <summary>The scene's traffic manager, or null; never creates one.</summary>

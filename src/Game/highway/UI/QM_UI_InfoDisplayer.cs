@@ -9,6 +9,13 @@ public class QM_UI_InfoDisplayer : Behaviour
     public Text? descText;
     private Coroutine? hiding;
 
+    // A scene that is gone stays reachable through the static reference until the next one of its kind is made
+    // (keeping the whole old scene in memory): let go of it as it goes.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     static QM_UI_InfoDisplayer() => Host.Resetting += () => instance = null;
 
     public static QM_UI_InfoDisplayer? Instance
