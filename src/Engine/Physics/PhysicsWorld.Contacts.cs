@@ -162,7 +162,7 @@ internal sealed partial class PhysicsWorld
             p.impulse = Vector3.Zero;
             p.contacts.Clear();
             if (p.reported) Deliver(p, HookKind.CollisionExit);
-            freePairs.Add(p);
+            Free(p);
         }
 
         // Triggers: once per overlapping pair per step.
@@ -179,8 +179,18 @@ internal sealed partial class PhysicsWorld
         {
             triggerPairs.Remove(Key(p.a, p.b));
             if (p.reported) DeliverTrigger(p, HookKind.TriggerExit);
-            freePairs.Add(p);
+            Free(p);
         }
+        endedBuffer.Clear();
+    }
+
+    // A pooled record lets go of its colliders: they may belong to a scene that is gone (and keep all of it alive).
+    private void Free(PairState p)
+    {
+        p.a = null!;
+        p.b = null!;
+        p.contacts.Clear();
+        freePairs.Add(p);
     }
 
     /// <summary>

@@ -79,6 +79,8 @@ public sealed class EventSystem
     /// <summary>One frame of dispatch.</summary>
     internal void Process()
     {
+        // The service outlives scenes: a destroyed selection must not keep the scene it was in alive.
+        if (selected is not null && !selected) selected = null;
         if (input is null) return;
         input.GetPointers(samples);
         gone.Clear();
@@ -93,6 +95,7 @@ public sealed class EventSystem
             pointers.Remove(id);
         }
         foreach (var s in samples) ProcessPointer(s);
+        foreach (var (_, p) in pointers) p.ForgetDestroyed();
 
         var sel = currentSelectedGameObject;
         if (sel is not null)

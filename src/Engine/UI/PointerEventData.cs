@@ -34,6 +34,23 @@ public class PointerEventData : BaseEventData
     public bool eligibleForClick;
     public bool dragging;
 
+    /// <summary>
+    /// Lets go of what it points at that has been destroyed: the pointer outlives scenes, and a held reference would
+    /// keep the whole scene that is gone in memory.
+    /// </summary>
+    internal void ForgetDestroyed()
+    {
+        if (pointerEnter is not null && !pointerEnter) pointerEnter = null;
+        if (pointerPress is not null && !pointerPress) pointerPress = null;
+        if (rawPointerPress is not null && !rawPointerPress) rawPointerPress = null;
+        if (pointerDrag is not null && !pointerDrag) pointerDrag = null;
+        if (lastPress is not null && !lastPress) lastPress = null;
+        if (pointerCurrentRaycast.gameObject is { } current && !current) pointerCurrentRaycast = default;
+        if (pointerPressRaycast.gameObject is { } pressed && !pressed) pointerPressRaycast = default;
+        for (int i = hovered.Count - 1; i >= 0; i--)
+            if (!hovered[i]) hovered.RemoveAt(i);
+    }
+
     /// <summary>A drag handler may clear this in its potential-drag callback to drag from the first pixel (sliders do).</summary>
     public bool useDragThreshold = true;
 

@@ -7,7 +7,7 @@ namespace Engine.Tests.Physics;
 public class BodyLifetimeTests
 {
     [Fact]
-    public void A_body_that_is_gone_is_not_kept_alive_by_the_physics_world()
+    public void A_body_that_is_gone_is_not_kept_alive_by_the_physics_world_nor_its_contacts()
     {
         var host = NewHost();
         Floor();
@@ -26,7 +26,8 @@ public class BodyLifetimeTests
     private static List<WeakReference<GameObject>> BodiesThatGo(Host host)
     {
         var bodies = Enumerable.Range(0, 4).Select(i => Box("Goes " + i, new Vector3(i * 2f + 3f, 1f, 0f))).ToList();
-        Steps(host, 3);
+        // Long enough to land on the floor: their contacts are recorded too.
+        Steps(host, 40);
         foreach (var b in bodies) Object.Destroy(b.gameObject);
         host.Step(1, 0.02f);
         return bodies.Select(b => new WeakReference<GameObject>(b.gameObject)).ToList();

@@ -205,6 +205,32 @@ public class PointerEventTests
         ui.Step();
         Assert.Equal([$"PointerDown@{p.X}", $"Drag@{p.X + 30}", $"EndDrag@{p.X + 30}"], seen);
     }
+
+    [Fact]
+    public void A_selected_or_clicked_button_that_is_destroyed_is_let_go_of()
+    {
+        var ui = new UiFixture();
+        var gone = SelectClickAndDestroy(ui);
+        ui.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.TryGetTarget(out _), "the event system still holds the destroyed button");
+        Assert.Null(EventSystem.current.currentSelectedGameObject);
+    }
+
+    // Out of line, so that no local of the test keeps the button alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<GameObject> SelectClickAndDestroy(UiFixture ui)
+    {
+        var button = ui.Button("Leaves", Vector2.Zero, new Vector2(200, 80));
+        ui.Click(ui.Screen(Vector2.Zero));
+        EventSystem.current.SetSelectedGameObject(button.gameObject);
+        ui.Step();
+        Object.Destroy(button.gameObject);
+        ui.Step();
+        return new WeakReference<GameObject>(button.gameObject);
+    }
 }
 
 public class DeviceInputTests
