@@ -126,6 +126,10 @@ public sealed class Host
         if (realDelta < 0) realDelta = 0;
         double delta = Math.Min(realDelta, Time.maximumDeltaTime);
         inFrame = true;
+        // Whatever the caller's thread had (a test runner installs its own), an await begun in a hook resumes here,
+        // on the main thread, in a later frame.
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(syncContext);
         try
         {
             Time.frameCount++;
@@ -187,6 +191,7 @@ public sealed class Host
         finally
         {
             inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(outer);
         }
     }
 
@@ -195,6 +200,8 @@ public sealed class Host
     {
         bool was = inFrame;
         inFrame = true;
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(syncContext);
         try
         {
             World.RunPendingStarts();
@@ -204,6 +211,7 @@ public sealed class Host
         finally
         {
             inFrame = was;
+            SynchronizationContext.SetSynchronizationContext(outer);
         }
     }
 

@@ -26,6 +26,7 @@ internal static class HostReset
         Resources.ResetForNewHost();
         Application.ResetForNewHost();
         Debug.ResetForNewHost();
+        Workers.ResetForNewHost();
 
         Physics.ResetForNewHost();
         PhysicsGuard.ResetForNewHost();

@@ -23,6 +23,7 @@ public class HostResetTests
             () => Resources.Load<Asset>("reset-asset")!.name == "reset-asset"),
         ["the target frame rate"] = (() => Application.targetFrameRate = -1, () => Application.targetFrameRate == Application.DefaultTargetFrameRate),
         ["the console echo"] = (() => Debug.echoToConsole = false, () => Debug.echoToConsole),
+        ["worker tasks run on workers"] = (() => Workers.RunInline = true, () => !Workers.RunInline),
         ["quit listeners"] = (() => Application.quitting += Fail, () => { Host.Current.Quit(); return true; }),
         ["the time scale and step"] = (() => { Time.timeScale = 0.25f; Time.fixedDeltaTime = 0.01f; }, () => Time.timeScale == 1f && Time.fixedDeltaTime == 0.02f),
         ["gravity"] = (() => Engine.Physics.gravity = Vector3.Zero, () => Engine.Physics.gravity == new Vector3(0f, -9.81f, 0f)),

@@ -7,16 +7,21 @@ using Debug = Engine.Debug;
 namespace Testing;
 
 /// <summary>
-/// How every headless test starts: a fresh host on a clock that moves only when stepped, with the console echo off.
+/// How every headless test starts: a fresh host on a clock that moves only when stepped, with the console echo off
+/// and worker tasks run inline.
 /// One file, linked into every test project's Support folder.
 /// </summary>
 internal static class TestHost
 {
-    /// <summary>A fresh headless host; every engine service is back at its defaults.</summary>
+    /// <summary>
+    /// A fresh headless host; every engine service is back at its defaults, except that worker tasks run inline (a
+    /// test that is about the real worker thread sets <see cref="Workers.RunInline"/> back to false).
+    /// </summary>
     public static Host Create(IClock? clock = null)
     {
         var host = Host.CreateHeadless(clock ?? new ManualClock());
         Debug.echoToConsole = false;
+        Workers.RunInline = true;
         return host;
     }
 }

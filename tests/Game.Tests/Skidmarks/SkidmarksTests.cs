@@ -210,12 +210,24 @@ public class SkidmarksTests : IDisposable
         Assert.False(marks.updated);
     }
 
-    /// <summary>Steps frames, giving the worker real time, until the build in flight has landed.</summary>
+    /// <summary>Real worker threads instead of the test host's inline work.</summary>
+    private static void OnWorkerThreads()
+    {
+        VEX_SceneManager.mutlithreadingSupported = true;
+        Workers.RunInline = false;
+    }
+
+    private static void WorkerDone() => Assert.True(Workers.WaitIdle(TimeSpan.FromSeconds(10)), "the build never ended");
+
+    /// <summary>
+    /// Lets the build in flight end and a frame take its result in, until no build is out (a frame that lands one may
+    /// start the next for changes made meanwhile).
+    /// </summary>
     private void UntilLanded(VEX_Skidmarks marks)
     {
-        for (int i = 0; i < 500 && marks.asyncDrawing; i++)
+        for (int i = 0; i < 10 && marks.asyncDrawing; i++)
         {
-            Thread.Sleep(2);
+            WorkerDone();
             Frame();
         }
         Assert.False(marks.asyncDrawing);
@@ -224,26 +236,31 @@ public class SkidmarksTests : IDisposable
     [Fact]
     public void With_worker_tasks_the_mesh_is_built_off_the_main_thread_and_handed_to_the_mesh_on_it()
     {
-        VEX_SceneManager.mutlithreadingSupported = true;
+        OnWorkerThreads();
         var marks = NewMarks();
         int last = Strip(marks, 10);
 
-        Frame();
-        Assert.True(marks.asyncDrawing);
+        using (Workers.Hold())
+        {
+            Frame();
+            Assert.True(marks.asyncDrawing);
+        }
         // However long the worker takes, its result reaches the mesh only inside a frame, on the main thread.
-        Thread.Sleep(200);
+        WorkerDone();
         Assert.Equal(0, marks.mesh!.vertexCount);
         Assert.True(marks.asyncDrawing);
 
-        // A slow machine may need a few more frames before the worker is done.
         UntilLanded(marks);
         Assert.Equal(4 * 9, marks.mesh.vertexCount);
 
         // Sections added while a build is out are built once it lands, even when no further section follows.
         last = marks.AddSkidMark(new Vector3(0f, 0f, 6f), Up, 0.5f, 0.25f, last);
-        Frame();
-        Assert.True(marks.asyncDrawing);
-        marks.AddSkidMark(new Vector3(0f, 0f, 6.5f), Up, 0.5f, 0.25f, last);
+        using (Workers.Hold())
+        {
+            Frame();
+            Assert.True(marks.asyncDrawing);
+            marks.AddSkidMark(new Vector3(0f, 0f, 6.5f), Up, 0.5f, 0.25f, last);
+        }
         UntilLanded(marks);
         Assert.Equal(4 * 11, marks.mesh.vertexCount);
         Assert.Equal(6.5f, marks.mesh.vertices[^1].Z, 3);
@@ -253,15 +270,19 @@ public class SkidmarksTests : IDisposable
     [Fact]
     public void A_build_in_flight_when_the_marks_are_destroyed_is_dropped()
     {
-        VEX_SceneManager.mutlithreadingSupported = true;
+        OnWorkerThreads();
         var marks = NewMarks();
         Strip(marks, 10);
-        Frame();
-        Assert.True(marks.asyncDrawing);
+        using (Workers.Hold())
+        {
+            Frame();
+            Assert.True(marks.asyncDrawing);
+        }
         var token = marks.cancellationTokenSource.Token;
         var mesh = marks.mesh!;
 
-        Thread.Sleep(50);
+        // The build has ended but not landed: its result waits for a frame that comes after the destroy.
+        WorkerDone();
         Object.DestroyImmediate(marks.gameObject);
         for (int i = 0; i < 5; i++) Frame();
 

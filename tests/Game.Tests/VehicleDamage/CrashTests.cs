@@ -44,7 +44,7 @@ public class CrashTests
             host.Step(1, 0.02f);
             for (int i = 0; i < 150 && !damage.deformed; i++) host.Step(1, 0.02f);
             Assert.True(damage.deformed, "the crash counted as damage");
-            // The scene has found worker tasks by now, so the dent reaches the mesh when its task is done.
+            // The scene has found worker tasks by now (run inline here), so the dent reaches the mesh in this frame or the next.
             StepUntil(host, () => !body.mesh.vertices.SequenceEqual(original));
 
             var dented = body.mesh.vertices;
@@ -78,10 +78,6 @@ public class CrashTests
 
     private static void StepUntil(Host host, Func<bool> done)
     {
-        for (int i = 0; i < 1000 && !done(); i++)
-        {
-            host.Step(1, 0.02f);
-            if (!done()) Thread.Sleep(1);
-        }
+        for (int i = 0; i < 100 && !done(); i++) host.Step(1, 0.02f);
     }
 }

@@ -10,7 +10,7 @@ namespace Game.Tests.VehicleDamage;
 /// <summary>
 /// A headless host and a small car: a body that stays where it is put, two flat plates of vertices (one at the nose
 /// and one at the tail) and a damage part. The scene manager's probe is kept off, so each test picks the main-thread
-/// or the worker-task path itself.
+/// or the worker-task path itself; the worker-task path runs on real worker threads.
 /// </summary>
 internal sealed class DamageFixture : IDisposable
 {
@@ -33,14 +33,8 @@ internal sealed class DamageFixture : IDisposable
         var wall = new GameObject("Barrier");
         wall.transform.position = new Vector3(0f, 0.5f, 10f);
         barrier = wall.AddComponent<BoxCollider>();
-        Workers = workers;
-    }
-
-    /// <summary>Whether the damage part runs its heavy loops on worker tasks.</summary>
-    public bool Workers
-    {
-        get => VEX_SceneManager.mutlithreadingSupported;
-        set => VEX_SceneManager.mutlithreadingSupported = value;
+        VEX_SceneManager.mutlithreadingSupported = workers;
+        Workers.RunInline = !workers;
     }
 
     private void OnLog(string text, string stack, LogType type)
@@ -54,13 +48,16 @@ internal sealed class DamageFixture : IDisposable
 
     public void Step(int frames = 1) => host.Step(frames, 0.02f);
 
-    /// <summary>Steps until the condition holds (worker tasks finish on their own time), at most a thousand frames.</summary>
+    /// <summary>
+    /// Steps until the condition holds, letting every worker task a frame started end before the next frame (which
+    /// takes their results in); at most a hundred frames.
+    /// </summary>
     public void StepUntil(Func<bool> done)
     {
-        for (int i = 0; i < 1000 && !done(); i++)
+        for (int i = 0; i < 100 && !done(); i++)
         {
             Step();
-            if (!done()) Thread.Sleep(2);
+            Assert.True(Workers.WaitIdle(TimeSpan.FromSeconds(10)), "a worker task never ended");
         }
         Assert.True(done(), "the worker-task step finished");
     }

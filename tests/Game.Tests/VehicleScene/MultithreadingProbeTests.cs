@@ -10,25 +10,27 @@ public class MultithreadingProbeTests : IDisposable
 
     private const string Warning = "Multithreading is disabled on this platform, async can't be used with it. Regular methods will be used.";
 
-    /// <summary>Frames until the probe's second has passed, giving the worker task real time to finish.</summary>
-    private void RunProbe(VEX_SceneManager sceneManager, int frames = 70)
+    /// <summary>Frames until the probe's second has passed; a probe task on a worker thread ends before the next frame.</summary>
+    private void RunProbe(int frames = 70)
     {
         for (int i = 0; i < frames; i++)
         {
-            if (sceneManager.asyncAttempted && !sceneManager.asyncReceived) Thread.Sleep(2);
             fx.Step(1, 1f / 60f);
+            Assert.True(Workers.WaitIdle(TimeSpan.FromSeconds(10)), "the probe task never ended");
         }
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(0f)]
-    public void Worker_tasks_are_found_to_work_within_a_second_even_when_the_game_is_paused(float timeScale)
+    [InlineData(1f, true)]
+    [InlineData(0f, true)]
+    [InlineData(1f, false)]
+    public void Worker_tasks_are_found_to_work_within_a_second_even_when_the_game_is_paused(float timeScale, bool inline)
     {
+        Workers.RunInline = inline;
         Time.timeScale = timeScale;
         var sceneManager = SceneFixture.SceneManager;
 
-        RunProbe(sceneManager);
+        RunProbe();
 
         Assert.True(sceneManager.asyncAttempted);
         Assert.True(sceneManager.asyncReceived);
@@ -41,7 +43,7 @@ public class MultithreadingProbeTests : IDisposable
     {
         var sceneManager = SceneFixture.SceneManager;
 
-        RunProbe(sceneManager, frames: 30);
+        RunProbe(frames: 30);
 
         Assert.False(VEX_SceneManager.mutlithreadingSupported);
     }
@@ -52,7 +54,7 @@ public class MultithreadingProbeTests : IDisposable
         SceneFixture.Settings.multithreading = false;
         var sceneManager = SceneFixture.SceneManager;
 
-        RunProbe(sceneManager);
+        RunProbe();
 
         Assert.False(sceneManager.asyncAttempted);
         Assert.False(VEX_SceneManager.mutlithreadingSupported);
@@ -67,7 +69,7 @@ public class MultithreadingProbeTests : IDisposable
         // Stands in for a platform where the awaited task never completes.
         sceneManager.asyncAttempted = false;
 
-        RunProbe(sceneManager);
+        RunProbe();
 
         Assert.False(VEX_SceneManager.mutlithreadingSupported);
         Assert.Single(fx.warnings, w => w == Warning);

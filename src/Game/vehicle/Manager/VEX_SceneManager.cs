@@ -266,7 +266,7 @@ public class VEX_SceneManager : VEX_Singleton<VEX_SceneManager>
 
         asyncAttempted = true;
         asyncReceived = false;
-        var probe = Task.Run(static () => { });
+        var probe = Workers.Run(static () => { });
         float countdown = probeSeconds;
         while (countdown > 0f)
         {

@@ -193,7 +193,7 @@ public class VEX_Skidmarks : VEX_GenericComponent
     {
         asyncDrawing = true;
         var token = cancellationTokenSource.Token;
-        var work = Task.Run(() => Build(ring, marks, reuse), token);
+        var work = Workers.Run(() => Build(ring, marks, reuse), token);
         building = work;
         // Awaited without throwing: a build cancelled because this object went away simply ends here.
         await ((Task)work).ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);

@@ -52,7 +52,7 @@ public static class VEX_DamageData
     private static IEnumerator SaveOnWorker(VEX_CarController car, VEX_Damage damage, string saveName)
     {
         var token = Token(damage);
-        var task = Task.Run(() =>
+        var task = Workers.Run(() =>
         {
             damage.damageData ??= new VEX_Damage.DamageData();
             damage.damageData.Initialize(damage);
@@ -65,7 +65,7 @@ public static class VEX_DamageData
     private static IEnumerator LoadOnWorker(VEX_CarController car, VEX_Damage damage, VEX_Damage.DamageData loaded)
     {
         var token = Token(damage);
-        var task = Task.Run(() =>
+        var task = Workers.Run(() =>
         {
             damage.damageData ??= new VEX_Damage.DamageData();
             damage.InstallLoaded(loaded);

@@ -452,7 +452,7 @@ public class VEX_Damage : VEX_Component
             if (mesh == null) continue;
             var verts = mesh.vertices;
             var target = Target(damagedMeshData, k);
-            var task = Task.Run(() => CopyDamaged(verts, target, token), token);
+            var task = Workers.Run(() => CopyDamaged(verts, target, token), token);
             while (!task.IsCompleted) yield return null;
             if (token.IsCancellationRequested) yield break;
             if (mesh == null) continue;
@@ -471,7 +471,7 @@ public class VEX_Damage : VEX_Component
             if (mesh == null) continue;
             var verts = mesh.vertices;
             var target = Target(originalMeshData, k);
-            var task = Task.Run(() =>
+            var task = Workers.Run(() =>
             {
                 if (!CopyOriginal(verts, target)) repaired = false;
             }, token);
@@ -595,7 +595,7 @@ public class VEX_Damage : VEX_Component
         var verts = mf != null && mf.sharedMesh != null ? mf.sharedMesh.vertices : [];
         var local = trans.InverseTransformPoint(point);
         var token = Token;
-        var task = Task.Run(() => Nearest(verts, local), token);
+        var task = Workers.Run(() => Nearest(verts, local), token);
         while (!task.IsCompleted) yield return null;
         if (task.IsCompletedSuccessfully) yield return task.Result;
     }
