@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Kavrolo;
 
 namespace Probe;
 
@@ -23,12 +24,12 @@ internal static class BenchAudio
         new GameObject("Ears").AddComponent<AudioListener>();
         var clips = new[]
         {
-            AudioSynth.EngineLoop("idle", 30f, onLoad: false),
-            AudioSynth.EngineLoop("low", 60f, onLoad: true),
-            AudioSynth.EngineLoop("mid", 120f, onLoad: true),
-            AudioSynth.EngineLoop("high", 220f, onLoad: true),
-            AudioSynth.Wind("wind"),
-            AudioSynth.Skid("skid"),
+            CarSynth.EngineLoop("idle", 30f, onLoad: false),
+            CarSynth.EngineLoop("low", 60f, onLoad: true),
+            CarSynth.EngineLoop("mid", 120f, onLoad: true),
+            CarSynth.EngineLoop("high", 220f, onLoad: true),
+            CarSynth.Wind("wind"),
+            CarSynth.Skid("skid"),
         };
         var moving = new List<(Transform t, float radius, float speed, float phase)>();
         for (int i = 0; i < sources; i++)

@@ -38,7 +38,7 @@ public static class EngineShowcase
         sun.shadows = LightShadows.Soft;
 
         var ground = Solid("Ground", MeshBuilder.PlaneGrid(60f, 60f, 8, 8, 12f), Vector3.Zero, new Color(0.9f, 0.9f, 0.9f));
-        ground.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = ProceduralTextures.AsphaltNoise(256, 7, 0.45f);
+        ground.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = GreyGround();
 
         Solid("Red Box", MeshBuilder.Box(1.5f, 1.5f, 1.5f), RedBoxPosition, new Color(0.9f, 0.08f, 0.06f));
         Solid("Blue Box", MeshBuilder.RoundedBox(new Vector3(1.6f, 1.2f, 2.4f), 0.25f), new Vector3(-2.6f, 0.6f, 3.5f), new Color(0.1f, 0.3f, 0.9f))
@@ -107,6 +107,14 @@ public static class EngineShowcase
         emission.rateOverTime = 25f;
         ps.Emit(40);
     }
+
+    // A mottled grey floor: soft patches with a fine grain and the odd bright fleck, tiling without seams.
+    private static Texture2D GreyGround() => ProceduralTextures.Mottled(256, 7, "Ground", (patches, grain) =>
+    {
+        float g = 0.45f * (0.85f + patches * 0.2f) + (grain - 0.5f) * 0.08f;
+        if (grain > 0.985f) g += 0.1f;
+        return new Color(g, g, g * 1.02f, 1f);
+    });
 
     private static Texture2D Ring() => ProceduralTextures.Radial("Ring", 64, p =>
     {

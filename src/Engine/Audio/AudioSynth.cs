@@ -1,9 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// The game's own sounds, made in code: engine loops, wind, tyre and skid noise, impacts, clicks and beeps. Loops
-/// are built to repeat without a seam (whole numbers of cycles, noise filtered around the loop). The same seed always
-/// gives the same sound.
+/// Sounds made in code, and the building blocks to make more: tones, band-limited noise that loops without a seam
+/// (whole numbers of cycles, noise filtered around the loop), impacts, clicks and beeps. The same seed always gives
+/// the same sound. The game's own car sounds are built from these blocks in its content.
 /// </summary>
 public static class AudioSynth
 {
@@ -20,103 +20,11 @@ public static class AudioSynth
         return AudioClip.FromSamples(name, d, 1, frequency);
     }
 
-    /// <summary>
-    /// One engine layer, looping: harmonics of the firing frequency with a half-order rumble, cycle-to-cycle unevenness
-    /// and combustion noise in time with the firing. On load it is rich and rough; off load (throttle shut) it is
-    /// softer and darker. Record several firing frequencies (idle, low, mid, high) and cross-fade them by engine speed.
-    /// </summary>
-    public static AudioClip EngineLoop(string name, float firingHz, bool onLoad, float seconds = 1f, int seed = 1, int frequency = DefaultFrequency)
-    {
-        firingHz = Math.Clamp(firingHz, 5f, 2000f);
-        int cycles = Math.Max(2, (int)MathF.Round(firingHz * MathF.Max(seconds, 0.05f)));
-        cycles += cycles & 1; // the half-order component needs an even count to close the loop
-        int frames = (int)Math.Round(cycles * (double)frequency / firingHz);
-        var rng = new Rng(seed);
-
-        float[] harmonics = onLoad
-            ? [1f, 0.55f, 0.7f, 0.35f, 0.32f, 0.2f, 0.16f, 0.1f, 0.08f, 0.05f]
-            : [1f, 0.4f, 0.22f, 0.1f, 0.05f];
-        var phases = new double[harmonics.Length];
-        for (int k = 0; k < phases.Length; k++) phases[k] = rng.Next01() * 2 * Math.PI;
-        double halfPhase = rng.Next01() * 2 * Math.PI;
-
-        var unevenness = new float[cycles];
-        for (int c = 0; c < cycles; c++) unevenness[c] = 1f + (onLoad ? 0.12f : 0.06f) * (float)(rng.Next01() * 2 - 1);
-
-        var noise = LoopedNoise(frames, 150f, onLoad ? 5000f : 2000f, ref rng, frequency);
-        float noiseLevel = onLoad ? 0.35f : 0.12f;
-
-        var d = new float[frames];
-        for (int n = 0; n < frames; n++)
-        {
-            double cyclePos = cycles * (double)n / frames;
-            double phase = 2 * Math.PI * cyclePos;
-            double s = 0.3 * Math.Sin(0.5 * phase + halfPhase);
-            for (int k = 0; k < harmonics.Length; k++) s += harmonics[k] * Math.Sin((k + 1) * phase + phases[k]);
-            int c0 = (int)cyclePos % cycles;
-            int c1 = (c0 + 1) % cycles;
-            double frac = cyclePos - Math.Floor(cyclePos);
-            double smooth = 0.5 - 0.5 * Math.Cos(Math.PI * frac);
-            double even = unevenness[c0] + (unevenness[c1] - unevenness[c0]) * smooth;
-            double pulse = Math.Pow(0.5 + 0.5 * Math.Cos(phase), 4);
-            d[n] = (float)(s * even + noise[n] * noiseLevel * (0.3 + 2.0 * pulse));
-        }
-        Normalise(d, 0.8f);
-        return AudioClip.FromSamples(name, d, 1, frequency);
-    }
-
     /// <summary>Band-limited noise that loops without a seam.</summary>
     public static AudioClip Noise(string name, float seconds, float lowHz, float highHz, int seed = 1, int frequency = DefaultFrequency)
     {
         var rng = new Rng(seed);
         var d = LoopedNoise(Frames(seconds, frequency), lowHz, highHz, ref rng, frequency);
-        Normalise(d, 0.7f);
-        return AudioClip.FromSamples(name, d, 1, frequency);
-    }
-
-    /// <summary>Rushing air with slow gusts, looping.</summary>
-    public static AudioClip Wind(string name, float seconds = 4f, int seed = 1, int frequency = DefaultFrequency)
-    {
-        var rng = new Rng(seed);
-        int frames = Frames(seconds, frequency);
-        var d = LoopedNoise(frames, 80f, 1200f, ref rng, frequency);
-        double p1 = rng.Next01() * 2 * Math.PI, p2 = rng.Next01() * 2 * Math.PI;
-        for (int n = 0; n < frames; n++)
-        {
-            double t = (double)n / frames;
-            d[n] *= (float)(0.65 + 0.25 * Math.Sin(2 * Math.PI * 1 * t + p1) + 0.1 * Math.Sin(2 * Math.PI * 3 * t + p2));
-        }
-        Normalise(d, 0.7f);
-        return AudioClip.FromSamples(name, d, 1, frequency);
-    }
-
-    /// <summary>The low rumble of tyres rolling on tarmac, looping.</summary>
-    public static AudioClip TyreRoll(string name, float seconds = 2f, int seed = 1, int frequency = DefaultFrequency)
-    {
-        var rng = new Rng(seed);
-        var d = LoopedNoise(Frames(seconds, frequency), 40f, 400f, ref rng, frequency);
-        Normalise(d, 0.7f);
-        return AudioClip.FromSamples(name, d, 1, frequency);
-    }
-
-    /// <summary>A tyre skidding: a wavering squeal over hiss, looping.</summary>
-    public static AudioClip Skid(string name, float seconds = 2f, float squealHz = 1000f, int seed = 1, int frequency = DefaultFrequency)
-    {
-        var rng = new Rng(seed);
-        int frames = Frames(seconds, frequency);
-        var d = LoopedNoise(frames, 700f, 3000f, ref rng, frequency);
-        double length = frames / (double)frequency;
-        // Whole cycles of the squeal and of its vibrato over the loop keep the phase continuous at the seam.
-        double f0 = Math.Max(1, Math.Round(squealHz * length)) / length;
-        double fv = Math.Max(1, Math.Round(6 * length)) / length;
-        double depth = 40.0;
-        for (int n = 0; n < frames; n++)
-        {
-            double t = n / (double)frequency;
-            double phase = 2 * Math.PI * f0 * t + depth / fv * (1 - Math.Cos(2 * Math.PI * fv * t));
-            double wobble = 0.75 + 0.25 * Math.Sin(2 * Math.PI * fv * t);
-            d[n] = (float)(0.5 * d[n] + 0.6 * wobble * Math.Sin(phase));
-        }
         Normalise(d, 0.7f);
         return AudioClip.FromSamples(name, d, 1, frequency);
     }
@@ -173,13 +81,14 @@ public static class AudioSynth
 
     // ---- helpers
 
-    private static int Frames(float seconds, int frequency) => Math.Max(1, (int)Math.Round(MathF.Max(seconds, 1e-3f) * (double)frequency));
+    /// <summary>The sample frames of <paramref name="seconds"/> at <paramref name="frequency"/>, at least one.</summary>
+    public static int Frames(float seconds, int frequency) => Math.Max(1, (int)Math.Round(MathF.Max(seconds, 1e-3f) * (double)frequency));
 
     /// <summary>
     /// White noise through two band-pass stages, filtered around the loop: a first pass over the same noise warms the
     /// filters up, so the end of the loop flows into its start.
     /// </summary>
-    private static float[] LoopedNoise(int frames, float lowHz, float highHz, ref Rng rng, int frequency)
+    public static float[] LoopedNoise(int frames, float lowHz, float highHz, ref Rng rng, int frequency)
     {
         var d = new float[frames];
         for (int n = 0; n < frames; n++) d[n] = (float)(rng.Next01() * 2 - 1);
@@ -197,7 +106,8 @@ public static class AudioSynth
         return d;
     }
 
-    private static void Normalise(float[] d, float peak)
+    /// <summary>Scales the samples so the loudest reaches <paramref name="peak"/>; silence stays silent.</summary>
+    public static void Normalise(float[] d, float peak)
     {
         float max = 0f;
         foreach (var x in d) max = MathF.Max(max, MathF.Abs(x));
@@ -215,10 +125,11 @@ public static class AudioSynth
     }
 
     /// <summary>A small fixed generator, so that a seed gives the same sound on every machine and runtime.</summary>
-    private struct Rng(int seed)
+    public struct Rng(int seed)
     {
         private uint state = (uint)seed * 2654435761u ^ 0x9E3779B9u | 1u;
 
+        /// <summary>The next number in [0, 1).</summary>
         public double Next01()
         {
             state ^= state << 13;

@@ -127,16 +127,11 @@ public class AudioClipTests
         Assert.Null(AudioClip.LoadWav(Path.Combine(Path.GetTempPath(), "no-such-sound-" + Guid.NewGuid() + ".wav")));
     }
 
-    public static TheoryData<string> Loops => new() { "engine on", "engine off", "noise", "wind", "tyres", "skid", "tone" };
+    public static TheoryData<string> Loops => new() { "noise", "tone" };
 
     private static AudioClip MakeLoop(string kind) => kind switch
     {
-        "engine on" => AudioSynth.EngineLoop(kind, 47f, onLoad: true),
-        "engine off" => AudioSynth.EngineLoop(kind, 133f, onLoad: false),
         "noise" => AudioSynth.Noise(kind, 1f, 300f, 3000f),
-        "wind" => AudioSynth.Wind(kind),
-        "tyres" => AudioSynth.TyreRoll(kind),
-        "skid" => AudioSynth.Skid(kind),
         _ => AudioSynth.Tone(kind, 441.3f, 0.7f),
     };
 
@@ -145,17 +140,7 @@ public class AudioClipTests
     public void Synthesised_loops_repeat_without_a_click_at_the_seam(string kind)
     {
         TestHost.Create();
-        var clip = MakeLoop(kind);
-        var d = new float[clip.samples];
-        clip.GetData(d, 0);
-        var steps = new float[d.Length - 1];
-        for (int i = 1; i < d.Length; i++) steps[i - 1] = Math.Abs(d[i] - d[i - 1]);
-        Array.Sort(steps);
-        float typical = steps[(int)(steps.Length * 0.99)];
-        float seam = Math.Abs(d[0] - d[^1]);
-        Assert.True(seam <= typical, $"{kind}: seam step {seam}, 99th percentile step {typical}");
-        Assert.True(d.Max(Math.Abs) is > 0.3f and <= 1f);
-        Assert.Equal(d, Samples(MakeLoop(kind)));
+        AudioKit.AssertSeamlessLoop(kind, () => MakeLoop(kind));
     }
 
     [Theory]
@@ -171,25 +156,9 @@ public class AudioClipTests
             "click" => AudioSynth.Click(kind),
             _ => AudioSynth.Beep(kind),
         };
-        var d = Samples(clip);
+        var d = AudioKit.Samples(clip);
         Assert.True(Math.Abs(d[^1]) < 0.01f);
         Assert.True(d.Max(Math.Abs) is > 0.3f and <= 1f);
         Assert.InRange(clip.length, 0.02f, 1f);
-    }
-
-    [Fact]
-    public void Engine_loops_sound_at_their_firing_frequency()
-    {
-        TestHost.Create();
-        var d = Samples(AudioSynth.EngineLoop("e", 100f, onLoad: false));
-        var at100 = AudioKit.Amplitude(d, 100);
-        Assert.True(at100 > 3 * AudioKit.Amplitude(d, 73), "the firing frequency stands out");
-    }
-
-    private static float[] Samples(AudioClip clip)
-    {
-        var d = new float[clip.samples * clip.channels];
-        clip.GetData(d, 0);
-        return d;
     }
 }

@@ -35,7 +35,7 @@ public class AudioDeviceTests
             var go = new GameObject("Engine");
             go.transform.position = new Vector3(2, 0, 5);
             var s = go.AddComponent<AudioSource>();
-            s.clip = AudioSynth.EngineLoop("idle", 30f, onLoad: false);
+            s.clip = AudioSynth.Noise("rumble", 1f, 60f, 600f);
             s.loop = true;
             s.spatialBlend = 1f;
             s.Play();

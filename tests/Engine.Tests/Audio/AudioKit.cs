@@ -71,6 +71,31 @@ internal static class AudioKit
         return crossings == 0 ? 0 : crossings * (double)Rate / (last - first);
     }
 
+    /// <summary>
+    /// Fails unless the clip <paramref name="make"/> gives loops without a click where its end meets its start (the
+    /// seam step no bigger than nearly every step inside), plays loud but inside full scale, and comes out the same
+    /// every time it is made.
+    /// </summary>
+    public static void AssertSeamlessLoop(string kind, Func<AudioClip> make)
+    {
+        var d = Samples(make());
+        var steps = new float[d.Length - 1];
+        for (int i = 1; i < d.Length; i++) steps[i - 1] = Math.Abs(d[i] - d[i - 1]);
+        Array.Sort(steps);
+        float typical = steps[(int)(steps.Length * 0.99)];
+        float seam = Math.Abs(d[0] - d[^1]);
+        Assert.True(seam <= typical, $"{kind}: seam step {seam}, 99th percentile step {typical}");
+        Assert.True(d.Max(Math.Abs) is > 0.3f and <= 1f);
+        Assert.Equal(d, Samples(make()));
+    }
+
+    public static float[] Samples(AudioClip clip)
+    {
+        var d = new float[clip.samples * clip.channels];
+        clip.GetData(d, 0);
+        return d;
+    }
+
     /// <summary>Amplitude of the component at <paramref name="hz"/> (Goertzel), 1 for a full-scale sine.</summary>
     public static double Amplitude(ReadOnlySpan<float> x, double hz)
     {

@@ -41,13 +41,13 @@ public static class RoadLook
     public static Material?[] Materials()
     {
         if (materials != null) return materials;
-        var asphaltTexture = ProceduralTextures.AsphaltNoise(256, 7, 0.42f);
+        var asphaltTexture = RoadTextures.AsphaltNoise(256, 7, 0.42f);
         var asphalt = Material.Lit(new Color(0.62f, 0.62f, 0.64f));
         asphalt.mainTexture = asphaltTexture;
         var shoulder = Material.Lit(new Color(0.74f, 0.72f, 0.68f));
         shoulder.mainTexture = asphaltTexture;
         var grass = Material.Lit(Color.white);
-        grass.mainTexture = ProceduralTextures.Grass(256, 5);
+        grass.mainTexture = RoadTextures.Grass(256, 5);
         materials =
         [
             asphalt,

@@ -91,7 +91,7 @@ public static class TestDriveScene
         int xs = Math.Clamp((int)(width / 50f), 1, 64), zs = Math.Clamp((int)(length / 50f), 1, 256);
         go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.PlaneGrid(width, length, xs, zs, width / 8f);
         var asphalt = Material.Lit(new Color(0.6f, 0.6f, 0.62f));
-        asphalt.mainTexture = ProceduralTextures.AsphaltNoise(256, 7, 0.4f);
+        asphalt.mainTexture = RoadTextures.AsphaltNoise(256, 7, 0.4f);
         go.AddComponent<MeshRenderer>().sharedMaterial = asphalt;
         return go;
     }

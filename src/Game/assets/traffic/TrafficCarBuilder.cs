@@ -85,7 +85,7 @@ public static class TrafficCarBuilder
             headLens = MeshBuilder.RoundedBox(body.headLampSize, 0.025f, 2),
             tailLens = MeshBuilder.RoundedBox(body.tailLampSize, 0.025f, 2),
             indicatorLens = MeshBuilder.RoundedBox(new Vector3(0.14f, 0.07f, 0.06f), 0.015f, 2),
-            engine = AudioSynth.EngineLoop("Traffic_" + body.name + "_Engine", body.engineHz, onLoad: true, seconds: 1f, seed: body.name.Length),
+            engine = CarSynth.EngineLoop("Traffic_" + body.name + "_Engine", body.engineHz, onLoad: true, seconds: 1f, seed: body.name.Length),
         };
         if (body.paintedRoof && body.cabinStations.Length >= 2 && CarLook.Roof(body.cabinStations) is { } roof)
             p.roof = CarMeshes.Loft("Traffic_" + body.name + "_Roof", roof, tuckSills: false);

@@ -28,7 +28,7 @@ public static class GroundMaterialsAsset
         asset.frictions =
         [
             // Entry 0 is also the ground of everything unlisted: full grip, skids only past the tyre's peak.
-            Ground(Asphalt, forward: 1f, sideways: 1f, slip: 0.4f, damp: 1f, volume: 1f, AudioSynth.Skid("Skid_Asphalt"), Particles("Asphalt", new Color(0.85f, 0.85f, 0.85f, 0.5f), 1.2f)),
+            Ground(Asphalt, forward: 1f, sideways: 1f, slip: 0.4f, damp: 1f, volume: 1f, CarSynth.Skid("Skid_Asphalt"), Particles("Asphalt", new Color(0.85f, 0.85f, 0.85f, 0.5f), 1.2f)),
             // Soft grounds grip less, let go sooner and drag the wheels when coasting; they hiss rather than squeal.
             Ground(Grass, forward: 0.7f, sideways: 0.65f, slip: 0.5f, damp: 3f, volume: 0.4f, AudioSynth.Noise("Skid_Grass", 2f, 200f, 2000f), Particles("Grass", new Color(0.3f, 0.45f, 0.15f, 0.8f), 0.25f)),
             Ground(Sand, forward: 0.55f, sideways: 0.5f, slip: 0.6f, damp: 6f, volume: 0.3f, AudioSynth.Noise("Skid_Sand", 2f, 150f, 1200f), Particles("Sand", new Color(0.85f, 0.75f, 0.5f, 0.6f), 0.8f)),

@@ -15,18 +15,18 @@ public static class VehicleSounds
     {
         // Firing rates chosen so that, at the pitch the car plays each layer with in the middle of its band, the
         // engine sounds like a four-cylinder at that speed (two firings per turn).
-        s.engineIdleClipOn = Clip("Engine_Idle_On", () => AudioSynth.EngineLoop("Engine_Idle_On", 32f, true, 1f, 11));
-        s.engineIdleClipOff = Clip("Engine_Idle_Off", () => Coasting(AudioSynth.EngineLoop("Engine_Idle_Off", 32f, false, 1f, 12)));
-        s.engineLowClipOn = Clip("Engine_Low_On", () => AudioSynth.EngineLoop("Engine_Low_On", 47f, true, 1f, 21));
-        s.engineLowClipOff = Clip("Engine_Low_Off", () => Coasting(AudioSynth.EngineLoop("Engine_Low_Off", 47f, false, 1f, 22)));
-        s.engineMedClipOn = Clip("Engine_Med_On", () => AudioSynth.EngineLoop("Engine_Med_On", 100f, true, 1f, 31));
-        s.engineMedClipOff = Clip("Engine_Med_Off", () => Coasting(AudioSynth.EngineLoop("Engine_Med_Off", 100f, false, 1f, 32)));
-        s.engineHighClipOn = Clip("Engine_High_On", () => AudioSynth.EngineLoop("Engine_High_On", 141f, true, 1f, 41));
-        s.engineHighClipOff = Clip("Engine_High_Off", () => Coasting(AudioSynth.EngineLoop("Engine_High_Off", 141f, false, 1f, 42)));
+        s.engineIdleClipOn = Clip("Engine_Idle_On", () => CarSynth.EngineLoop("Engine_Idle_On", 32f, true, 1f, 11));
+        s.engineIdleClipOff = Clip("Engine_Idle_Off", () => Coasting(CarSynth.EngineLoop("Engine_Idle_Off", 32f, false, 1f, 12)));
+        s.engineLowClipOn = Clip("Engine_Low_On", () => CarSynth.EngineLoop("Engine_Low_On", 47f, true, 1f, 21));
+        s.engineLowClipOff = Clip("Engine_Low_Off", () => Coasting(CarSynth.EngineLoop("Engine_Low_Off", 47f, false, 1f, 22)));
+        s.engineMedClipOn = Clip("Engine_Med_On", () => CarSynth.EngineLoop("Engine_Med_On", 100f, true, 1f, 31));
+        s.engineMedClipOff = Clip("Engine_Med_Off", () => Coasting(CarSynth.EngineLoop("Engine_Med_Off", 100f, false, 1f, 32)));
+        s.engineHighClipOn = Clip("Engine_High_On", () => CarSynth.EngineLoop("Engine_High_On", 141f, true, 1f, 41));
+        s.engineHighClipOff = Clip("Engine_High_Off", () => Coasting(CarSynth.EngineLoop("Engine_High_Off", 141f, false, 1f, 42)));
         s.engineStartClip = Clip("Engine_Start", Starter);
         s.reversingClip = Clip("Reversing", () => Whine("Reversing", 620f, 2f));
-        s.windClip = Clip("Wind", () => AudioSynth.Wind("Wind", 4f, 5));
-        s.brakeClip = Clip("Brake_Squeal", () => AudioSynth.Skid("Brake_Squeal", 2f, 2600f, 7));
+        s.windClip = Clip("Wind", () => CarSynth.Wind("Wind", 4f, 5));
+        s.brakeClip = Clip("Brake_Squeal", () => CarSynth.Skid("Brake_Squeal", 2f, 2600f, 7));
         s.NOSClip = Clip("NOS", () => AudioSynth.Noise("NOS", 2f, 1500f, 9000f, 8));
         s.turboClip = Clip("Turbo", () => Whine("Turbo", 3200f, 2f, hiss: 0.5f));
         s.wheelDeflateClip = Clip("Wheel_Deflate", () => Burst("Wheel_Deflate", 1.2f, 1500f, 8000f, attack: 0.01f, decay: 2.5f, seed: 9));
@@ -75,8 +75,8 @@ public static class VehicleSounds
     // The starter: the engine cranking slowly and unevenly, then catching into idle.
     private static AudioClip Starter()
     {
-        var crank = Samples(AudioSynth.EngineLoop("Crank", 12f, false, 0.9f, 61));
-        var idle = Samples(AudioSynth.EngineLoop("Catch", 32f, true, 0.5f, 62));
+        var crank = Samples(CarSynth.EngineLoop("Crank", 12f, false, 0.9f, 61));
+        var idle = Samples(CarSynth.EngineLoop("Catch", 32f, true, 0.5f, 62));
         var d = new float[crank.Length + idle.Length];
         for (int n = 0; n < crank.Length; n++)
         {
@@ -121,7 +121,7 @@ public static class VehicleSounds
     // A flat tyre: the rolling rumble with a slap once a turn.
     private static AudioClip FlatRumble()
     {
-        var d = Samples(AudioSynth.TyreRoll("Wheel_Flat", 2f, 15));
+        var d = Samples(CarSynth.TyreRoll("Wheel_Flat", 2f, 15));
         const int slaps = 8;
         for (int n = 0; n < d.Length; n++)
         {
