@@ -47,8 +47,7 @@ internal sealed class VehicleFixture : IDisposable
         return go;
     }
 
-    public static T Part<T>(GameObject parent, string name) where T : Component
-        => new GameObject(name, parent.transform).AddComponent<T>();
+    public static T Part<T>(GameObject parent, string name) where T : Component => CarAssembler.Part<T>(parent, name);
 
     public static VEX_WheelCollider Wheel(GameObject axle, string name, Vector3 localPosition, float radius = 0.35f)
     {
@@ -77,28 +76,22 @@ internal sealed class VehicleFixture : IDisposable
     public static void SetRpm(VEX_WheelCollider? wheel, float rpm) => ((TestWheel)wheel!.WheelCollider!).SetRpm(rpm);
 
     /// <summary>
-    /// A full drivetrain in chain order: engine, clutch, gearbox, differential driving the rear axle, axle manager with
-    /// a steered front and a powered rear axle.
+    /// A full drivetrain put together as every car is (<see cref="CarAssembler"/>): engine, clutch, gearbox,
+    /// differential driving the rear axle, axle manager with a steered front and a powered rear axle, on test wheels.
     /// </summary>
     public static GameObject DrivetrainTemplate(bool rigidbody = false, bool template = false)
     {
         var root = template ? Templates.NewRoot("Car") : Root();
         if (rigidbody) root.AddComponent<Rigidbody>();
         root.AddComponent<VEX_CarController>();
-        var engine = Part<VEX_Engine>(root, "Engine");
-        var clutch = Part<VEX_Clutch>(root, "Clutch");
-        var gearbox = Part<VEX_Gearbox>(root, "Gearbox");
-        var differential = Part<VEX_Differential>(root, "Differential");
-        var axles = Part<VEX_Axles>(root, "Axles");
-        var front = Axle(axles.gameObject, "Front", 1.3f);
+        var drivetrain = CarAssembler.AddDrivetrain(root);
+        var front = Axle(drivetrain.axles.gameObject, "Front", 1.3f);
         front.isSteer = true;
         front.isBrake = true;
-        var rear = Axle(axles.gameObject, "Rear", -1.25f);
-        rear.isPower = true;
+        var rear = Axle(drivetrain.axles.gameObject, "Rear", -1.25f);
         rear.isBrake = true;
         rear.isHandbrake = true;
-        differential.connectedAxle = rear;
-        VehicleTemplates.ConnectDrivetrain(engine, clutch, gearbox, differential);
+        CarAssembler.Drive(drivetrain, rear);
         return root;
     }
 

@@ -17,8 +17,8 @@ public static class CarBuilder
         AddColliders(root, design);
         root.AddComponent<VEX_CarController>();
 
-        // Children in chain order, so that within one physics step each node runs after the one that feeds it.
-        var engine = Part<VEX_Engine>(root, "Engine");
+        var drivetrain = CarAssembler.AddDrivetrain(root);
+        var (engine, _, gearbox, differential, axles) = drivetrain;
         engine.maximumTorqueAsNM = design.maximumTorqueAsNM;
         engine.maxTorqueAtRPM = design.maxTorqueAtRPM;
         engine.minEngineRPM = design.minEngineRPM;
@@ -26,18 +26,14 @@ public static class CarBuilder
         engine.NMCurve = design.torqueCurve;
         engine.autoCreateNMCurve = false;
         engine.turboCharged = design.turboCharged;
-        var clutch = Part<VEX_Clutch>(root, "Clutch");
-        var gearbox = Part<VEX_Gearbox>(root, "Gearbox");
         gearbox.gearRatios = (float[])design.gearRatios.Clone();
         gearbox.shiftUpRPM = design.shiftUpRPM;
         gearbox.shiftDownRPM = design.shiftDownRPM;
         gearbox.shiftingTime = design.shiftingTime;
         gearbox.transmissionType = VEX_Gearbox.TransmissionType.Automatic;
-        var differential = Part<VEX_Differential>(root, "Differential");
         differential.finalDriveRatio = design.finalDriveRatio;
         differential.differentialType = design.differential;
 
-        var axles = Part<VEX_Axles>(root, "Axles");
         axles.CreateDefaultAxles();
         var front = axles.Axles[0];
         var rear = axles.Axles[1];
@@ -51,23 +47,20 @@ public static class CarBuilder
         front.maxBrakeTorque = design.brakeTorqueFront;
         rear.maxBrakeTorque = design.brakeTorqueRear;
         rear.brakeMultiplier = design.rearBrakeShare;
-        var driven = design.frontWheelDrive ? front : rear;
-        driven.isPower = true;
-        differential.connectedAxle = driven;
-        VehicleTemplates.ConnectDrivetrain(engine, clutch, gearbox, differential);
+        CarAssembler.Drive(drivetrain, design.frontWheelDrive ? front : rear);
 
-        Part<VEX_Input>(root, "Inputs");
-        var stability = Part<VEX_Stability>(root, "Stability");
+        CarAssembler.Part<VEX_Input>(root, "Inputs");
+        var stability = CarAssembler.Part<VEX_Stability>(root, "Stability");
         stability.engageTCSThreshold = design.tcsThreshold;
         stability.TCSIntensity = design.tcsIntensity;
-        var aero = Part<VEX_AeroDynamics>(root, "AeroDynamics");
+        var aero = CarAssembler.Part<VEX_AeroDynamics>(root, "AeroDynamics");
         aero.downForce = design.downForce;
         // The aero part owns the centre-of-mass marker and moves the body's centre of mass onto it.
         new GameObject("COM", aero.transform).transform.localPosition = design.centerOfMass;
-        Part<VEX_Lights>(root, "Lights");
+        CarAssembler.Part<VEX_Lights>(root, "Lights");
         CarSounds.AddAudio(root, design);
         CarDamage.Add(root, design);
-        var particles = Part<VEX_Particles>(root, "Particles");
+        var particles = CarAssembler.Part<VEX_Particles>(root, "Particles");
         particles.contactSparklePrefab = Templates.Get(VehicleEffects.ContactSparkleName);
         particles.scratchSparklePrefab = Templates.Get(VehicleEffects.ScratchSparkleName);
         particles.wheelSparklePrefab = Templates.Get(VehicleEffects.WheelSparkleName);
@@ -80,9 +73,6 @@ public static class CarBuilder
         CarCustomization.Add(root, design);
         return root;
     }
-
-    private static T Part<T>(GameObject parent, string name) where T : Component
-        => new GameObject(name, parent.transform).AddComponent<T>();
 
     // A box round the body and a smaller one round the glasshouse, so the car rests on its roof when it rolls over.
     private static void AddColliders(GameObject root, CarDesign design)

@@ -1,21 +1,9 @@
 namespace Kavrolo;
 
-/// <summary>Car templates built in code, and the helper that wires a template's torque chain.</summary>
+/// <summary>The package's default car template, built in code.</summary>
 public static class VehicleTemplates
 {
     public const string DefaultCarName = "VEX_DefaultCar";
-
-    /// <summary>
-    /// Subscribes engine → clutch → gearbox → every differential as listeners stored in the template, so each copy of
-    /// the car drives its own nodes.
-    /// </summary>
-    public static void ConnectDrivetrain(VEX_Engine engine, VEX_Clutch clutch, VEX_Gearbox gearbox, params VEX_Differential[] differentials)
-    {
-        engine.outputEvent.AddPersistentListener(clutch, nameof(VEX_Clutch.ReceiveOutput));
-        clutch.outputEvent.AddPersistentListener(gearbox, nameof(VEX_Gearbox.ReceiveOutput));
-        foreach (var differential in differentials)
-            gearbox.outputEvent.AddPersistentListener(differential, nameof(VEX_Differential.ReceiveOutput));
-    }
 
     /// <summary>A front-steered, rear-driven saloon: 2.55 m wheelbase, 1.5 m track, 0.35 m wheels.</summary>
     public static GameObject BuildDefaultCar()
@@ -29,35 +17,25 @@ public static class VehicleTemplates
         box.size = new Vector3(1.8f, 0.9f, 4.4f);
         root.AddComponent<VEX_CarController>();
 
-        // Children in chain order, so that within one physics step each node runs after the one that feeds it.
-        var engine = Part<VEX_Engine>(root, "Engine");
-        engine.maximumTorqueAsNM = 300f;
-        var clutch = Part<VEX_Clutch>(root, "Clutch");
-        var gearbox = Part<VEX_Gearbox>(root, "Gearbox");
-        var differential = Part<VEX_Differential>(root, "Differential");
-        var axles = Part<VEX_Axles>(root, "Axles");
-
+        var drivetrain = CarAssembler.AddDrivetrain(root);
+        drivetrain.engine.maximumTorqueAsNM = 300f;
+        var axles = drivetrain.axles;
         axles.CreateDefaultAxles();
         var front = axles.Axles[0];
         var rear = axles.Axles[1];
-        rear.isPower = true;
+        CarAssembler.Drive(drivetrain, rear);
         SetUpWheels(front, 1.3f);
         SetUpWheels(rear, -1.25f);
-        differential.connectedAxle = rear;
-        ConnectDrivetrain(engine, clutch, gearbox, differential);
 
-        Part<VEX_Input>(root, "Inputs");
-        Part<VEX_Stability>(root, "Stability");
-        Part<VEX_AeroDynamics>(root, "AeroDynamics");
-        Part<VEX_Lights>(root, "Lights");
-        Part<VEX_Audio>(root, "Audio");
-        Part<VEX_Damage>(root, "Damage");
-        Part<VEX_Particles>(root, "Particles");
+        CarAssembler.Part<VEX_Input>(root, "Inputs");
+        CarAssembler.Part<VEX_Stability>(root, "Stability");
+        CarAssembler.Part<VEX_AeroDynamics>(root, "AeroDynamics");
+        CarAssembler.Part<VEX_Lights>(root, "Lights");
+        CarAssembler.Part<VEX_Audio>(root, "Audio");
+        CarAssembler.Part<VEX_Damage>(root, "Damage");
+        CarAssembler.Part<VEX_Particles>(root, "Particles");
         return root;
     }
-
-    private static T Part<T>(GameObject parent, string name) where T : Component
-        => new GameObject(name, parent.transform).AddComponent<T>();
 
     private static void SetUpWheels(VEX_Axle axle, float z)
     {
