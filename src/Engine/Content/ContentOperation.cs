@@ -71,7 +71,7 @@ public sealed class ContentOperation<T> : ContentOperation
     public static ContentOperation<T> Run(string name, Func<ContentOperation<T>, CancellationToken, Task<T>> work)
     {
         var op = new ContentOperation<T>(name);
-        _ = Task.Run(async () =>
+        _ = Workers.RunAsync(async () =>
         {
             try
             {

@@ -49,6 +49,22 @@ public static class Workers
         }
     }
 
+    /// <summary>
+    /// Runs work that waits on files or the network on a worker, never inline (it would hold the caller up for as long
+    /// as the other end takes); <see cref="WaitIdle"/> counts it like any other work.
+    /// </summary>
+    public static Task RunAsync(Func<Task> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var task = Task.Run(work);
+        lock (runningLock)
+        {
+            running.RemoveAll(static t => t.IsCompleted);
+            running.Add(task);
+        }
+        return task;
+    }
+
     // The task handed back is completed by the worker itself, so whatever waits on it (an await posting its
     // continuation to the main thread, a routine polling it) has heard before the worker counts as ended: a test that
     // waits for the workers then finds the hand-back queued for the next frame.
@@ -103,28 +119,33 @@ public static class Workers
     }
 
     /// <summary>
-    /// Blocks until every worker task started so far has ended (however it ended), or the timeout has passed; true
-    /// when they all ended. What they hand back to the main thread still waits for the next frame.
+    /// Blocks until no worker task is running, including those that running ones start meanwhile, or the timeout has
+    /// passed; true when none is left. What they hand back to the main thread still waits for the next frame.
     /// </summary>
     public static bool WaitIdle(TimeSpan timeout)
     {
-        Task[] pending;
-        lock (runningLock)
+        var until = DateTime.UtcNow + timeout;
+        while (true)
         {
-            running.RemoveAll(static t => t.IsCompleted);
-            pending = running.ToArray();
-        }
-        if (pending.Length == 0) return true;
-        try
-        {
-            // Waits on one combined task: waiting on the tasks themselves may run one that has not begun on this
-            // thread, which is not a worker (and would block here for good on held work).
-            return Task.WhenAll(pending).Wait(timeout);
-        }
-        catch (AggregateException)
-        {
-            // A failed or cancelled task has ended too; its fault belongs to whoever holds the task.
-            return pending.All(static t => t.IsCompleted);
+            Task[] pending;
+            lock (runningLock)
+            {
+                running.RemoveAll(static t => t.IsCompleted);
+                pending = running.ToArray();
+            }
+            if (pending.Length == 0) return true;
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return false;
+            try
+            {
+                // Waits on one combined task: waiting on the tasks themselves may run one that has not begun on this
+                // thread, which is not a worker (and would block here for good on held work).
+                if (!Task.WhenAll(pending).Wait(left)) return false;
+            }
+            catch (AggregateException)
+            {
+                // A failed or cancelled task has ended too; its fault belongs to whoever holds the task.
+            }
         }
     }
 

@@ -45,11 +45,10 @@ public sealed class ContentCatalogTests : IDisposable
             return (CatalogFile.EntryFor(f.address, f.address + ".json", bytes), bytes);
         }));
 
-    /// <summary>Waits (in real time; the work is on a worker task) for the handle, pumping the main-thread queue for log lines.</summary>
+    /// <summary>Waits for the handle's work (on a worker task), then pumps the main-thread queue for log lines.</summary>
     private static T Await<T>(T op) where T : ContentOperation
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!op.IsDone && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(Workers.WaitIdle(TimeSpan.FromSeconds(10)), $"{op.DebugName}: its work never ended");
         Assert.True(op.IsDone, $"{op.DebugName} did not finish");
         Host.Current.Step(1, 0.02f);
         return op;

@@ -90,8 +90,8 @@ internal sealed class ShellFixture : IDisposable
     public readonly List<string> statusLines = new();
 
     /// <summary>
-    /// Steps frames until <paramref name="done"/>; content work runs on worker tasks, so a frame whose routine is still
-    /// waiting for one yields the processor a moment. Returns the status lines seen.
+    /// Steps frames until <paramref name="done"/>; content work runs on worker tasks, so after each frame the work it
+    /// started is let finish before the next. Returns the status lines seen.
     /// </summary>
     public List<string> RunUntil(Func<bool> done, int maxFrames = 600)
     {
@@ -99,7 +99,7 @@ internal sealed class ShellFixture : IDisposable
         for (int i = 0; i < maxFrames && !done(); i++)
         {
             host.Step(1, 0.05f);
-            Thread.Sleep(1);
+            Assert.True(Workers.WaitIdle(TimeSpan.FromSeconds(10)), "content work never ended");
         }
         return statusLines;
     }

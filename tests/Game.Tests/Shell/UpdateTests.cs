@@ -33,8 +33,7 @@ public class UpdateTests
     private static string VersionInUse()
     {
         var op = ContentCatalog.LoadAssetAsync<Version>("VersionAsset");
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (!op.IsDone && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(Workers.WaitIdle(TimeSpan.FromSeconds(10)), "the load never ended");
         return op.Result?.version ?? "(failed)";
     }
 
@@ -306,11 +305,9 @@ public class UpdateTests
             row = r;
         });
         Assert.Null(replyThread);
-        for (int i = 0; i < 3000 && replyThread is null; i++)
-        {
-            shell.host.Step(1, 0.02f);
-            Thread.Sleep(1);
-        }
+        Assert.True(Workers.WaitIdle(TimeSpan.FromSeconds(10)), "the request never ended");
+        Assert.Null(replyThread);
+        shell.host.Step(1, 0.02f);
 
         Assert.Equal(mainThread, replyThread);
         Assert.Equal((Main.VersionRowId, "1.2.3", "1.0.0", "1.2.4"), (row!.objectId, row.version, row.ios, row.debugVersion));

@@ -51,7 +51,7 @@ public class CirroClient : Behaviour
             return;
         }
         var uri = new Uri(s.endpoint.TrimEnd('/') + "/classes/" + Uri.EscapeDataString(table) + "/" + Uri.EscapeDataString(objectId));
-        _ = Task.Run(async () =>
+        _ = Workers.RunAsync(async () =>
         {
             try { Deliver(await Read<T>(uri, s).ConfigureAwait(false), null); }
             catch (CirroRequestException e) { Deliver(null, e.error); }
