@@ -45,6 +45,7 @@ public static class Scenes
         // Each scene's own builder replaces its stand-in and keeps its build index.
 
         TestDriveScene.Register();
+        ShowroomScene.Register();
 
         SceneScriptsScene.Register();
 

@@ -18,6 +18,13 @@ public static class TestDriveScene
     /// <summary>Registers the scene; it gives the player the car template named <paramref name="playerCar"/>.</summary>
     public static void Register(string playerCar = DefaultCar) => SceneManager.RegisterScene(SceneName, () => Build(playerCar));
 
+    /// <summary>Opens the test drive with that car.</summary>
+    public static void Open(string playerCar)
+    {
+        Register(playerCar);
+        SceneManager.LoadScene(SceneName);
+    }
+
     public static void Build(string playerCar = DefaultCar)
     {
         // Tools that open the scene on its own (screenshots, tests) may not have loaded the vehicle content yet.
@@ -33,6 +40,7 @@ public static class TestDriveScene
         MobileControls.Build();
         PlayerCamera(car);
         CinematicCamera();
+        SceneDoor.Add("To Showroom", () => ShowroomScene.Open(playerCar), ShowroomScene.DoorKey);
     }
 
     // The cinematic shot runs ahead of the car at its wheels' height; the pivot lifts the view to head height and
