@@ -124,3 +124,25 @@ public class MenuProbeTests
         }
     }
 }
+
+/// <summary>The showroom's panels, pictured in the window.</summary>
+public class ShowroomProbeTests
+{
+    [SkippableFact]
+    public void Showroom_shot_pictures_all_eight_panels_with_every_category_open_to_the_car()
+    {
+        string folder = Probe.Tests.Support.ProbeRun.PictureFolder();
+        try
+        {
+            var figures = Probe.Tests.Support.ProbeRun.RunInWindow("showroom-shot", "--out", Path.Combine(folder, "room"));
+            Assert.Equal(8, Probe.Tests.Support.ProbeRun.Number(figures, "interactable_categories"));
+            var paths = Assert.IsAssignableFrom<IEnumerable<string>>(figures["paths"]).ToList();
+            Assert.Equal(8, paths.Count);
+            foreach (var p in paths) Probe.Tests.Support.ProbeRun.AssertPicture(p);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -42,6 +42,7 @@ public static class Program
         ["options-shot"] = OptionsShot.Run,
         ["scene-scripts-shot"] = SceneScriptsShot.Run,
         ["menu-shot"] = MenuShot.Run,
+        ["showroom-shot"] = ShowroomShot.Run,
     };
 
     public static int Main(string[] argv)

@@ -1,8 +1,8 @@
 namespace Kavrolo;
 
 /// <summary>
-/// The lit showroom both the main menu and the package's "Showroom" scene put their car in: a dark tiled floor, a
-/// back wall with an amber light strip, a key light with soft shadows, three coloured lamps and a turntable disc the
+/// The lit showroom both the main menu and the package's "Showroom" scene put their car in: a dark tiled floor,
+/// walls all round with an amber light strip and ceiling lamps, a key light with soft shadows, three coloured lamps and a turntable disc the
 /// car stands on.
 /// </summary>
 public static class ShowroomStage
@@ -37,12 +37,24 @@ public static class ShowroomStage
         var collider = floor.AddComponent<BoxCollider>();
         collider.size = new Vector3(60f, 0.2f, 60f);
         collider.center = new Vector3(0f, -0.1f, 0f);
+        // Walls on every side, so the camera finds the room whichever way it circles; each with an amber strip at
+        // bumper height and a row of cool ceiling lamps along its top.
         var wall = Material.Lit(new Color(0.1f, 0.11f, 0.14f, 1f));
-        MeshBuilder.Solid(new GameObject("Back Wall"), "Panel", MeshBuilder.Box(40f, 9f, 0.4f), wall).transform.parent!.position = new Vector3(0f, 4.5f, 14f);
-        var strip = Material.Lit(new Color(1f, 0.72f, 0.1f, 1f));
-        strip.EnableKeyword("_EMISSION");
-        strip.SetColor("_EmissionColor", new Color(1f, 0.6f, 0.08f, 1f));
-        MeshBuilder.Solid(new GameObject("Light Strip"), "Glow", MeshBuilder.Box(40f, 0.12f, 0.1f), strip).transform.parent!.position = new Vector3(0f, 2.2f, 13.75f);
+        var strip = Glow(new Color(1f, 0.72f, 0.1f, 1f), new Color(1f, 0.6f, 0.08f, 1f));
+        var lampGlass = Glow(new Color(0.85f, 0.9f, 1f, 1f), new Color(0.8f, 0.88f, 1f, 1f));
+        foreach (var (name, centre, yaw, length) in new[]
+        {
+            ("Back Wall", new Vector3(0f, 4.5f, 14f), 0f, 40f), ("Front Wall", new Vector3(0f, 4.5f, -20f), 180f, 40f),
+            ("Left Wall", new Vector3(-20f, 4.5f, -3f), -90f, 34f), ("Right Wall", new Vector3(20f, 4.5f, -3f), 90f, 34f),
+        })
+        {
+            var side = new GameObject(name);
+            side.transform.SetPositionAndRotation(centre, Quaternion.Euler(0f, yaw, 0f));
+            MeshBuilder.Solid(side, "Panel", MeshBuilder.Box(length, 9f, 0.4f), wall);
+            MeshBuilder.Solid(side, "Light Strip", MeshBuilder.Box(length, 0.12f, 0.1f), strip).transform.localPosition = new Vector3(0f, -2.3f, -0.25f);
+            for (float x = -length * 0.5f + 3f; x < length * 0.5f - 2f; x += 4f)
+                MeshBuilder.Solid(side, "Ceiling Lamp", MeshBuilder.Box(1.6f, 0.1f, 0.5f), lampGlass).transform.localPosition = new Vector3(x, 3.6f, -0.5f);
+        }
 
         var turntable = new GameObject("Turntable");
         MeshBuilder.Solid(turntable, "Disc", MeshBuilder.Cylinder(3.6f, 0.12f, 64), Material.Lit(new Color(0.3f, 0.32f, 0.36f, 1f))).transform.localPosition = new Vector3(0f, 0.06f, 0f);
@@ -55,6 +67,14 @@ public static class ShowroomStage
         spawn.transform.position = new Vector3(0f, 0.2f, 0f);
         spawn.transform.rotation = Quaternion.Euler(0f, 210f, 0f);
         return spawn.transform;
+    }
+
+    private static Material Glow(Color color, Color emission)
+    {
+        var m = Material.Lit(color);
+        m.EnableKeyword("_EMISSION");
+        m.SetColor("_EmissionColor", emission);
+        return m;
     }
 }
 
