@@ -63,7 +63,7 @@ internal static class BenchRender
         int n = 0;
         // Allocation is counted over the second half of the run, once every first-frame cache is filled.
         int measureFrom = frames / 2 + 1;
-        long allocatedAtStart = 0, allocatedFrames = 0;
+        long allocatedAtStart = 0, allocatedAtEnd = 0, allocatedFrames = 0;
         Window.Run(host, Application.ProductName, width, height, null, () =>
         {
             double now = watch.Elapsed.TotalMilliseconds;
@@ -73,7 +73,12 @@ internal static class BenchRender
             if (n > frames && args.Get("out") is { } path && Window.CaptureScreen() is { } picture)
                 File.WriteAllBytes(Path.GetFullPath(path), picture.EncodeToPNG());
             if (n == measureFrom) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-            if (n > measureFrom) allocatedFrames++;
+            if (n > measureFrom && n <= frames)
+            {
+                allocatedFrames++;
+                // Read inside the last frame: what the window's close and the quit hooks allocate is no frame's.
+                allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (n > 1)
             {
                 drawCalls += RenderStats.drawCalls;
@@ -81,7 +86,7 @@ internal static class BenchRender
             }
             return n <= frames;
         });
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        long allocated = allocatedAtEnd - allocatedAtStart;
         times.Sort();
         passMs.Sort();
         return new()

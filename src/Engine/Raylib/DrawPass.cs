@@ -160,9 +160,9 @@ internal sealed unsafe partial class DrawPass : IEngineModule
         int vx = (int)(r.x * targetW), vy = (int)(r.y * targetH);
         int vw = Math.Max(1, (int)(r.width * targetW)), vh = Math.Max(1, (int)(r.height * targetH));
 
-        handlers.Clear();
-        foreach (var h in cam.GetComponents<IRenderImageHandler>())
-            if (h is not Behaviour b || b.isActiveAndEnabled) handlers.Add(h);
+        // Into the kept list, then the switched-off ones dropped: no array per camera per frame.
+        cam.gameObject.GetComponents(handlers);
+        handlers.RemoveAll(static h => h is Behaviour { isActiveAndEnabled: false });
         if (handlers.Count == 0)
         {
             int n = DrawView(cam, final, vx, vy, vw, vh, targetW, targetH);
