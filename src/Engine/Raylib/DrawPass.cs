@@ -441,8 +441,9 @@ internal sealed unsafe partial class DrawPass : IEngineModule
             for (int i = 0; i < subs; i++)
             {
                 var m = r.SlotMaterial(i);
-                // A blended material with no opacity left shows nothing: skip its draw (and its share of the fill).
-                if (m is not null && m.blend == BlendKind.AlphaBlend && m.color.a <= 0f) continue;
+                // A blended or added material with no opacity left shows nothing (both weigh it by its alpha): skip
+                // its draw and its share of the fill.
+                if (m is not null && m.blend != BlendKind.Opaque && m.color.a <= 0f) continue;
                 var item = new Item { renderer = r, mesh = mesh, material = m, submesh = i, world = world, distance = dist, order = r.sortingOrder, mirrored = mirrored };
                 if (m is not null && m.isTransparent) transparent.Add(item);
                 else opaque.Add(item);

@@ -34,7 +34,7 @@ public static class RoadLook
         var m = Materials();
         m[LampHead]!.SetColor(Material.EmissionColor, LampGlass * (night ? 2.4f : 0.5f));
         var light = m[LampLight]!;
-        light.color = new Color(1f, 0.84f, 0.58f, night ? 0.6f : 0f);
+        light.color = new Color(1f, 0.8f, 0.52f, night ? 0.5f : 0f);
     }
 
     /// <summary>The materials by sub-mesh index.</summary>
@@ -71,9 +71,10 @@ public static class RoadLook
         var picture = ProceduralTextures.Radial("Lamp_Light", 64, p =>
         {
             float k = Mathf.Clamp01(1f - p.LengthSquared());
-            return new Color(1f, 1f, 1f, k * MathF.Sqrt(k));
+            return new Color(1f, 1f, 1f, k * k);
         });
-        return new Material(Shader.Find("Unlit Transparent")) { name = "Lamp_Light", mainTexture = picture, color = new Color(1f, 0.83f, 0.56f, 0f) };
+        // Added to what lies beneath, as light is: the markings under it brighten too instead of being painted over.
+        return new Material(Shader.Find("Unlit Additive")) { name = "Lamp_Light", mainTexture = picture, color = new Color(1f, 0.8f, 0.52f, 0f) };
     }
 
     // Street-lamp glass: lit from inside, bright by night and a pale glint by day (see TimeOfDay).

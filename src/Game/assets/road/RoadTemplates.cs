@@ -190,7 +190,7 @@ public static class RoadTemplates
         var pole = MeshBuilder.Cylinder(0.11f, 10f, 10);
         var arm = MeshBuilder.Box(2.6f, 0.12f, 0.14f);
         var head = MeshBuilder.RoundedBox(new Vector3(0.9f, 0.18f, 0.4f), 0.06f, 2);
-        var pool = MeshBuilder.PlaneGrid(12f, 24f, 3, 6);
+        var pool = MeshBuilder.PlaneGrid(10f, 24f, 3, 6);
         float x = BarrierOffset + 1.2f;
         for (float z = 25f, i = 0; z < PieceLength; z += 50f, i++)
         {
@@ -199,7 +199,7 @@ public static class RoadTemplates
             b.Append(arm, new Vector3(side * (x - 1.2f), 9.95f, z), RoadLook.Post, rigid: true);
             b.Append(head, new Vector3(side * (x - 2.3f), 9.82f, z), RoadLook.LampHead, rigid: true);
             // Its light on the road: over the near lanes and the hard shoulder, ending at the barrier, longer along the road than across.
-            b.Append(pool, new Vector3(side * 5f, PoolLift, z), RoadLook.LampLight);
+            b.Append(pool, new Vector3(side * 4.6f, PoolLift, z), RoadLook.LampLight);
         }
     }
 
