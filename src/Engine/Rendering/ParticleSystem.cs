@@ -240,7 +240,9 @@ public sealed class ParticleSystem : Component, IRegistered
             if (s.loop)
             {
                 elapsed -= s.duration;
-                burstCycles = new int[s.bursts.Length];
+                // A new loop starts its bursts over; the counters are kept (a looping exhaust loops every second).
+                if (burstCycles.Length == s.bursts.Length) Array.Clear(burstCycles);
+                else burstCycles = new int[s.bursts.Length];
             }
             else
             {
