@@ -92,4 +92,26 @@ public class SoundtrackTests
 
         Assert.True(m.SoundtrackSource.ignoreListenerVolume);
     }
+
+    [Fact]
+    public void The_games_soundtrack_takes_each_track_as_its_render_ends_and_the_menu_plays_its_own()
+    {
+        var host = TestHost.Create();
+        HighwayContent.Register();
+        Scenes.RegisterAll();
+        SceneManager.RegisterScene(Scenes.MainMenu, () => GameMusic.AddSoundtrack());
+        SceneManager.LoadScene(Scenes.MainMenu);
+        var m = QM_SoundtrackManager.Instance!;
+
+        // Waiting here stands in for the frames a player spends before the renders end.
+        var garage = GameMusic.Clip(GameMusic.Garage);
+        var overdrive = GameMusic.Clip(GameMusic.Overdrive);
+        var night = GameMusic.Clip(GameMusic.NightRun);
+        host.Step(2, 0.02f);
+
+        Assert.Equal([garage], m.showroomSoundtracks);
+        Assert.Equal([overdrive, night], m.gameplaySoundtracks);
+        Assert.Same(garage, m.SoundtrackSource.clip);
+        Assert.True(m.SoundtrackSource.isPlaying);
+    }
 }

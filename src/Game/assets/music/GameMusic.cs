@@ -39,41 +39,82 @@ public static class GameMusic
 
     private static readonly Dictionary<string, AudioClip> made = new();
 
+    // The sample renders, started once per process on workers: plain arrays no one changes, so every host that opens
+    // later makes its clips from them without rendering again.
+    private static Task<float[]>[]? renders;
+
     public static readonly MusicSynth.Piece[] All = [Garage, Overdrive, NightRun];
 
+    /// <summary>
+    /// Starts rendering every track on workers, once per process. The game calls it at start-up, so the music is done
+    /// (about half a second of work a track) long before the menu needs it; calling it again does nothing.
+    /// </summary>
+    public static void StartRendering() =>
+        renders ??= All.Select(p => Task.Run(() => MusicSynth.Render(p))).ToArray();
+
+    /// <summary>The track's clip, waiting for its render when it is not done yet.</summary>
     public static AudioClip Clip(MusicSynth.Piece piece)
     {
-        if (made.TryGetValue(piece.Name, out var clip) && clip) return clip;
-        clip = MusicSynth.Clip(piece);
-        made[piece.Name] = clip;
-        return clip;
+        StartRendering();
+        if (TryClip(piece) is { } clip) return clip;
+        renders![Array.IndexOf(All, piece)].Wait();
+        return TryClip(piece)!;
     }
 
-    /// <summary>Makes every track not made yet, the sample rendering side by side on workers.</summary>
-    public static void MakeAll()
+    /// <summary>The track's clip when its render is done, without waiting; null while it is still rendering.</summary>
+    public static AudioClip? TryClip(MusicSynth.Piece piece)
     {
-        var missing = All.Where(p => !(made.TryGetValue(p.Name, out var c) && c)).ToArray();
-        if (missing.Length == 0) return;
-        var samples = new float[missing.Length][];
-        Parallel.For(0, missing.Length, i => samples[i] = MusicSynth.Render(missing[i]));
-        for (int i = 0; i < missing.Length; i++)
-            made[missing[i].Name] = AudioClip.FromSamples(missing[i].Name, samples[i], 1, MusicSynth.Rate);
+        if (made.TryGetValue(piece.Name, out var clip) && clip) return clip;
+        StartRendering();
+        var render = renders![Array.IndexOf(All, piece)];
+        if (!render.IsCompleted) return null;
+        clip = AudioClip.FromSamples(piece.Name, render.Result, 1, MusicSynth.Rate);
+        made[piece.Name] = clip;
+        return clip;
     }
 
     public static List<AudioClip> Menu() => [Clip(Garage)];
 
     public static List<AudioClip> Races() => [Clip(Overdrive), Clip(NightRun)];
 
-    /// <summary>Puts the soundtrack player into the scene being built (it removes itself when one already plays).</summary>
+    /// <summary>
+    /// Puts the soundtrack player into the scene being built (it removes itself when one already plays). It never
+    /// waits for music still rendering: each track joins its list the frame its render is done, and the player starts
+    /// it then.
+    /// </summary>
     public static QM_SoundtrackManager AddSoundtrack()
     {
-        MakeAll();
+        StartRendering();
         var go = new GameObject(nameof(QM_SoundtrackManager));
         var manager = go.AddComponent<QM_SoundtrackManager>();
-        manager.showroomSoundtracks = Menu();
-        manager.gameplaySoundtracks = Races();
         // The music goes on under the pause screen and its options.
         manager.ignorePause = true;
+        if (QM_SoundtrackManager.Instance != manager) return manager;
+        var pending = new List<(List<AudioClip> list, MusicSynth.Piece piece)>
+        {
+            (manager.showroomSoundtracks, Garage), (manager.gameplaySoundtracks, Overdrive), (manager.gameplaySoundtracks, NightRun),
+        };
+        if (!Arrive(pending)) manager.StartCoroutine(WhileRendering(pending));
         return manager;
+    }
+
+    // Adds every track whose render is done to its list; true when none is left.
+    private static bool Arrive(List<(List<AudioClip> list, MusicSynth.Piece piece)> pending)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (TryClip(pending[i].piece) is not { } clip) continue;
+            var list = pending[i].list;
+            // Kept in the order of the track list, whichever render ends first.
+            int at = list.FindIndex(c => Array.FindIndex(All, p => p.Name == c.name) > Array.IndexOf(All, pending[i].piece));
+            list.Insert(at < 0 ? list.Count : at, clip);
+            pending.RemoveAt(i);
+        }
+        return pending.Count == 0;
+    }
+
+    private static System.Collections.IEnumerator WhileRendering(List<(List<AudioClip> list, MusicSynth.Piece piece)> pending)
+    {
+        while (!Arrive(pending)) yield return null;
     }
 }

@@ -35,6 +35,7 @@ public static class MainMenuScene
         managerGo.SetActive(false);
         managerGo.AddComponent<QM_MainMenuManager>().carSpawnLocation = spawn;
         ShowroomCamera(spawn);
+        GameMusic.AddSoundtrack();
         var menu = Menu();
         managerGo.SetActive(true);
         menu.SetActive(true);
