@@ -17,6 +17,9 @@ public static class RaceCamera
         camGo.AddComponent<QM_CameraSettingsApplier>();
         var camera = rig.AddComponent<QM_Camera>();
         camera.cameraMode = QM_Camera.CameraMode.TPS;
+        // The camera key is read by the vehicle package's input manager, which the car would only make once it may
+        // drive; made with the camera, the key turns the view during the countdown too.
+        _ = VEX_InputManager.Instance;
         return camera;
     }
 }

@@ -29,7 +29,6 @@ public sealed class RaceHud : Behaviour
 
     public override void Start()
     {
-        if (pauseMenu != null && pauseMenu.cameraRig == null) pauseMenu.cameraRig = FindObjectOfType<QM_Camera>();
         // Only time attack shows the time box at the top left; the other modes move their bars up into its place.
         if (gameplay == null || QM_GamePlayManager.Instance?.mode == QM_GamePlayManager.Mode.TimeAttack) return;
         var up = new Vector2(0f, TimeBoxHeight);

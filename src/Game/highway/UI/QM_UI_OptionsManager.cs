@@ -50,9 +50,9 @@ public class QM_UI_OptionsManager : Behaviour
     /// <summary>Steps the race camera to its next view, when the scene has one.</summary>
     public void ChangeCamera()
     {
-        if (cameraRig != null) cameraRig.SendMessage("ChangeCameraMode", null, SendMessageOptions.DontRequireReceiver);
+        if (raceCamera == null) raceCamera = FindObjectOfType<QM_Camera>();
+        if (raceCamera != null) raceCamera.ChangeCameraMode();
     }
 
-    /// <summary>The race camera rig, which answers "ChangeCameraMode"; set by the scene.</summary>
-    public Behaviour? cameraRig;
+    private QM_Camera? raceCamera;
 }
