@@ -7,9 +7,10 @@ namespace Probe;
 /// <summary>
 /// Pictures of the race screen in the real window, in one language (--lang zh-Hans, en or ko): a one-way race driven
 /// at full throttle; once the countdown is over a near miss, a combo and both timers are faked so every badge and the
-/// pop-up show ("-race"), then the pause menu ("-pause") and its steering sub-menu ("-options"), then the race ends
-/// and the results panel is pictured once it has counted up ("-results"). Reports the pictures, the frames and the
-/// results' total.
+/// pop-up show ("-race"), then the camera key turns the race camera through its four views, each pictured once it
+/// has settled ("-camera-tps-fixed", "-camera-fps", "-camera-top", "-camera-tps"), then the pause menu ("-pause") and
+/// its options sub-menu ("-options"), then the race ends and the results panel is pictured once it has counted up
+/// ("-results"). Reports the pictures, the frames, the camera modes seen and the results' total.
 /// </summary>
 internal static class HudShot
 {
@@ -30,7 +31,8 @@ internal static class HudShot
         driver.throttleInput = 1f;
 
         var paths = new List<string>();
-        int drawn = 0, stage = 0;
+        var modes = new List<string>();
+        int drawn = 0, stage = 0, views = 0;
         float stageAt = 0f;
         string total = "";
         Window.Run(host, Application.ProductName, args.GetInt("width", 1280), args.GetInt("height", 720), null, () =>
@@ -60,22 +62,38 @@ internal static class HudShot
                     break;
                 case 1:
                     Save(paths, output, "-race");
+                    // Gently from here on, so the car is still on the road when the four views are pictured.
+                    driver.throttleInput = 0.35f;
+                    VEX_InputManager.Instance.ChangeCamera();
+                    Next(ref stage, ref stageAt, now);
+                    break;
+                case 2 when now - stageAt >= 1.5f:
+                    var rig = Engine.Object.FindObjectOfType<QM_Camera>();
+                    string mode = rig?.cameraMode.ToString() ?? "none";
+                    modes.Add(mode);
+                    Save(paths, output, "-camera-" + mode.ToLowerInvariant().Replace('_', '-'));
+                    if (++views < 4)
+                    {
+                        VEX_InputManager.Instance.ChangeCamera();
+                        stageAt = now;
+                        break;
+                    }
                     manager.Paused();
                     Next(ref stage, ref stageAt, now);
                     break;
-                case 2 when now - stageAt >= 0.3f:
+                case 3 when now - stageAt >= 0.3f:
                     Save(paths, output, "-pause");
                     hud.pauseMenu?.OptionsMenu(true);
                     Next(ref stage, ref stageAt, now);
                     break;
-                case 3 when now - stageAt >= 0.3f:
+                case 4 when now - stageAt >= 0.3f:
                     Save(paths, output, "-options");
                     hud.pauseMenu?.OptionsMenu(false);
                     manager.Paused();
                     player?.GameOver();
                     Next(ref stage, ref stageAt, now);
                     break;
-                case 4 when now - stageAt >= 4f:
+                case 5 when now - stageAt >= 4f:
                     Save(paths, output, "-results");
                     total = hud.results?.totalMoney?.text ?? "";
                     return false;
@@ -87,6 +105,7 @@ internal static class HudShot
             ["paths"] = paths,
             ["frames"] = drawn,
             ["lang"] = lang,
+            ["camera_modes"] = modes,
             ["width"] = Window.Width,
             ["height"] = Window.Height,
             ["total_money"] = int.TryParse(total, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int money) ? money : -1,

@@ -17,6 +17,10 @@ public static class RaceCamera
         camGo.AddComponent<QM_CameraSettingsApplier>();
         var camera = rig.AddComponent<QM_Camera>();
         camera.cameraMode = QM_Camera.CameraMode.TPS;
+        // The top view: high above and further back, tipped down, so it shows the traffic ahead around the car.
+        camera.height_Top = 7f;
+        camera.distance_Top = 10f;
+        camera.rotation_Top = Quaternion.Euler(22f, 0f, 0f);
         // The camera key is read by the vehicle package's input manager, which the car would only make once it may
         // drive; made with the camera, the key turns the view during the countdown too.
         _ = VEX_InputManager.Instance;
