@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Kavrolo;
 using Debug = Engine.Debug;
@@ -209,5 +210,35 @@ public class MainMenuTests
         Assert.True(info.content!.activeSelf, "the second message still shows after the first one's three seconds");
         host.Step(100, 0.02f);
         Assert.False(info.content.activeSelf);
+    }
+
+    [Fact]
+    public void A_drag_on_the_free_screen_turns_the_showroom_camera_at_most_ten_degrees_a_drag_and_one_on_a_panel_does_not()
+    {
+        var host = Open();
+        Screen.SetSize(1920, 1080);
+        var input = new ManualUiInput();
+        EventSystem.current.input = input;
+        host.Step(2, 0.02f);
+        var orbit = Object.FindObjectOfType<QM_Camera_Showroom>()!;
+        orbit.orbitingNow = false;
+
+        float Drag(Vector2 from, float across)
+        {
+            float before = orbit.orbitX;
+            input.Press(-1, from);
+            host.Step(1, 0.02f);
+            input.Move(-1, from + new Vector2(across, 0f));
+            host.Step(1, 0.02f);
+            input.Release(-1);
+            host.Step(1, 0.02f);
+            return orbit.orbitX - before;
+        }
+
+        // Beside the car, right of the main page's column: the camera turns, by at most ten degrees a drag.
+        Assert.Equal(10f, Drag(new Vector2(1300f, 500f), 1000f), 3);
+        Assert.Equal(-8f, Drag(new Vector2(1300f, 500f), -20f), 3);
+        // On the main page's column (left), the panel takes the drag.
+        Assert.Equal(0f, Drag(new Vector2(260f, 540f), 400f));
     }
 }

@@ -46,8 +46,9 @@ public static class GameMusic
     public static readonly MusicSynth.Piece[] All = [Garage, Overdrive, NightRun];
 
     /// <summary>
-    /// Starts rendering every track on workers, once per process. The game calls it at start-up, so the music is done
-    /// (about half a second of work a track) long before the menu needs it; calling it again does nothing.
+    /// Starts rendering every track on workers, once per process (about half a second of work a track); calling it
+    /// again does nothing. The first soundtrack starts it: while the game is still opening its window and loading, the
+    /// workers would only slow the start.
     /// </summary>
     public static void StartRendering() =>
         renders ??= All.Select(p => Task.Run(() => MusicSynth.Render(p))).ToArray();

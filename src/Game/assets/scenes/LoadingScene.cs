@@ -18,8 +18,6 @@ public static class LoadingScene
 
     public static void Build()
     {
-        // The music renders on workers while the game starts, so the menu's soundtrack is ready when the menu opens.
-        GameMusic.StartRendering();
         var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = new Color(0.03f, 0.03f, 0.06f, 1f);

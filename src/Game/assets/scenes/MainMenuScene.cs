@@ -35,10 +35,11 @@ public static class MainMenuScene
         managerGo.SetActive(false);
         managerGo.AddComponent<QM_MainMenuManager>().carSpawnLocation = spawn;
         ShowroomCamera(spawn);
-        GameMusic.AddSoundtrack();
         var menu = Menu();
         managerGo.SetActive(true);
         menu.SetActive(true);
+        // Last, so the music's first render starts on its workers once the showroom and its car are in place.
+        GameMusic.AddSoundtrack();
     }
 
     private static void ShowroomCamera(Transform target)
@@ -71,6 +72,11 @@ public static class MainMenuScene
         var c = canvas.transform;
         var panel = canvas.gameObject.AddComponent<QM_UI_MainmenuPanel>();
         var navigator = canvas.gameObject.AddComponent<QM_UI_MenuNavigator>();
+        // Behind every page: a drag on the free screen, wherever no panel takes it, turns the camera round the car.
+        var drag = MenuKit.Box("Drag Surface", c, Centre, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
+        drag.rectTransform.anchorMin = Vector2.Zero;
+        drag.rectTransform.anchorMax = Vector2.One;
+        drag.gameObject.AddComponent<QM_UI_MobileDrag>();
 
         TopBar(c, panel);
         panel.welcomeMenu = Welcome(c, panel);
