@@ -8,6 +8,8 @@ public class HudProbeTests
     [Theory]
     [InlineData("--lang", "fr")]
     [InlineData("--seconds", "2")]
+    [InlineData("--scene", "Showroom")]
+    [InlineData("--effects", "maybe")]
     public void Hud_shot_answers_bad_options_with_a_usage_line(string option, string value)
     {
         var figures = Program.Run(["hud-shot", option, value]);

@@ -5,8 +5,10 @@ using Kavrolo;
 namespace Probe;
 
 /// <summary>
-/// Pictures of the race screen in the real window, in one language (--lang zh-Hans, en or ko): a one-way race driven
-/// at full throttle; once the countdown is over a near miss, a combo and both timers are faked so every badge and the
+/// Pictures of the race screen in the real window, in one language (--lang zh-Hans, en or ko) and one race scene
+/// (--scene, the sunny one-way highway unless told), with the picture effects as stored or --effects on or off, in the
+/// player's car of that index (--car, the first unless told): a race driven at full throttle (or by the autopilot,
+/// --driver autopilot); once the countdown is over a near miss, a combo and both timers are faked so every badge and the
 /// pop-up show ("-race"), then the camera key turns the race camera through its four views, each pictured once it
 /// has settled ("-camera-tps-fixed", "-camera-fps", "-camera-top", "-camera-tps"), then the pause menu ("-pause") and
 /// its options sub-menu ("-options"), then the race ends and the results panel is pictured once it has counted up
@@ -18,17 +20,29 @@ internal static class HudShot
     {
         string lang = args.Get("lang", "en");
         int seconds = args.GetInt("seconds", 6);
-        if (seconds < 5 || GameTexts.Locales.All(l => l.code != lang))
-            return new() { ["error"] = "usage: hud-shot [--lang zh-Hans|en|ko] [--seconds S>=5] [--width W] [--height H] [--out FILE.png]" };
+        string scene = args.Get("scene", Scenes.HighwayOneWay);
+        string effects = args.Get("effects", "keep");
+        int car = args.GetInt("car", 0);
+        string driving = args.Get("driver", "throttle");
+        if (driving is not ("throttle" or "autopilot") || car < 0 || seconds < 5 || GameTexts.Locales.All(l => l.code != lang) || Array.IndexOf(Scenes.Gameplay, scene) < 0 || effects is not ("on" or "off" or "keep"))
+            return new() { ["error"] = "usage: hud-shot [--lang zh-Hans|en|ko] [--scene " + string.Join("|", Scenes.Gameplay) + "] [--effects on|off|keep] [--car INDEX] [--driver throttle|autopilot] [--seconds S>=5] [--width W] [--height H] [--out FILE.png]" };
         string output = Path.GetFullPath(args.Get("out", "hud.png"));
 
         var host = Host.CreateWindowed();
         GameTexts.RegisterBuiltIn();
         LocalizationSettings.SelectedLocale = LocalizationSettings.BuiltInLocale(lang);
         Scenes.RegisterAll();
-        SceneManager.LoadScene(Scenes.HighwayOneWay);
-        var driver = DriverInput.Take();
+        // The picture-effects option (road blur, lamp flares and beams), stored as the player would set it.
+        HighwayContent.Register();
+        if (effects != "keep" && QM_API.GetPP() != (effects == "on")) QM_API.SetPP();
+        // The menu's stored choice of car (a faster one shows the road blur): the race takes it as it stands.
+        if (car >= QM_PlayerCars.Instance!.cars.Length) return new() { ["error"] = $"usage: hud-shot --car is one of 0..{QM_PlayerCars.Instance.cars.Length - 1}" };
+        PlayerPrefs.SetInt(QM_API.SelectedPlayerCarIndexKey, car);
+        SceneManager.LoadScene(scene);
+        // Full throttle straight ahead, or the autopilot, which keeps the car fast and on the road through traffic.
+        var driver = driving == "throttle" ? DriverInput.Take() : new VEX_Inputs();
         driver.throttleInput = 1f;
+        Kavrolo.Tools.Autopilot? pilot = null;
 
         var paths = new List<string>();
         var modes = new List<string>();
@@ -42,6 +56,7 @@ internal static class HudShot
             var hud = Engine.Object.FindObjectOfType<RaceHud>();
             var player = manager?.player;
             if (drawn > 20000 || manager == null || hud == null) return false;
+            if (driving == "autopilot" && pilot == null) pilot = new GameObject("Autopilot").AddComponent<Kavrolo.Tools.Autopilot>();
             float now = Time.unscaledTime;
             switch (stage)
             {
@@ -105,6 +120,8 @@ internal static class HudShot
             ["paths"] = paths,
             ["frames"] = drawn,
             ["lang"] = lang,
+            ["scene"] = scene,
+            ["effects"] = QM_API.GetPP(),
             ["camera_modes"] = modes,
             ["width"] = Window.Width,
             ["height"] = Window.Height,

@@ -50,6 +50,7 @@ internal sealed unsafe partial class DrawPass
         LitShader.Set(s.emission, mat.emission);
         LitShader.Set(s.lit, mat.shader.lit ? 1 : 0);
         LitShader.Set(s.texST, mat.mainTextureST);
+        LitShader.Set(s.blur, mat.blurIntensity);
         uint tex = GpuTexture.Resolve(mat.mainTexture, textures);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex != 0 ? tex : Rlgl.GetTextureIdDefault());
@@ -86,6 +87,7 @@ internal sealed unsafe partial class DrawPass
         LitShader.Set(s.emission, mat?.emission ?? default);
         LitShader.Set(s.lit, mat is null || mat.shader.lit ? 1 : 0);
         LitShader.Set(s.texST, mat?.mainTextureST ?? new Vector4(1, 1, 0, 0));
+        LitShader.Set(s.blur, mat?.blurIntensity ?? 0f);
         uint tex = GpuTexture.Resolve(mat?.mainTexture, textures);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex != 0 ? tex : Rlgl.GetTextureIdDefault());

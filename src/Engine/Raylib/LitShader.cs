@@ -62,6 +62,7 @@ internal sealed unsafe class LitShader
         in vec4 vColor;
         in vec4 vShadow;
         uniform sampler2D uTexture;
+        uniform float uBlur;
         uniform sampler2D uShadowMap;
         uniform vec4 uBaseColor;
         uniform vec3 uEmission;
@@ -98,6 +99,15 @@ internal sealed unsafe class LitShader
 
         void main() {
             vec4 tex = texture(uTexture, vUV);
+            // A material's "_BlurIntensity" smears its texture along v (the direction of travel on the road), as
+            // a fast camera sees the ground rush by.
+            if (uBlur > 0.0) {
+                for (int i = 1; i <= 4; i++) {
+                    float o = uBlur * float(i) / 4.0;
+                    tex += texture(uTexture, vUV + vec2(0.0, o)) + texture(uTexture, vUV - vec2(0.0, o));
+                }
+                tex /= 9.0;
+            }
             vec4 albedo = uBaseColor * tex * vColor;
             vec3 color = albedo.rgb;
             if (uLit != 0) {
@@ -207,7 +217,7 @@ internal sealed unsafe class LitShader
     public readonly Raylib_cs.Shader sky;
     public readonly Raylib_cs.Shader depth;
 
-    public readonly int model, normalMatrix, viewProj, shadowViewProj, texST, texture, shadowMap, baseColor, emission, lit;
+    public readonly int model, normalMatrix, viewProj, shadowViewProj, texST, texture, shadowMap, baseColor, emission, lit, blur;
     public readonly int ambient, sunDir, sunColor, shadows, shadowTexel, shadowDepth, shadowOffset, lightCount, lightPos, lightColor, lightDir, cameraPos;
     public readonly int fogMode, fogColor, fogParams;
     public readonly int skyRight, skyUp, skyForward, skyTop, skyHorizon, skyGround;
@@ -224,7 +234,7 @@ internal sealed unsafe class LitShader
         int L(string n) => RL.GetShaderLocation(program, n);
         model = L("uModel"); normalMatrix = L("uNormalMatrix"); viewProj = L("uViewProj"); shadowViewProj = L("uShadowViewProj");
         texST = L("uTexST"); texture = L("uTexture"); shadowMap = L("uShadowMap"); baseColor = L("uBaseColor");
-        emission = L("uEmission"); lit = L("uLit"); ambient = L("uAmbient"); sunDir = L("uSunDir"); sunColor = L("uSunColor");
+        emission = L("uEmission"); lit = L("uLit"); blur = L("uBlur"); ambient = L("uAmbient"); sunDir = L("uSunDir"); sunColor = L("uSunColor");
         shadows = L("uShadows"); shadowTexel = L("uShadowTexel"); shadowDepth = L("uShadowDepthPerMetre"); shadowOffset = L("uShadowNormalOffset"); lightCount = L("uLightCount");
         lightPos = L("uLightPos"); lightColor = L("uLightColor"); lightDir = L("uLightDir");
         cameraPos = L("uCameraPos"); fogMode = L("uFogMode"); fogColor = L("uFogColor"); fogParams = L("uFogParams");

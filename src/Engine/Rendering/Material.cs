@@ -173,6 +173,11 @@ public sealed class Material : Object
     /// <summary>The glow the lit shader adds: the emission colour while emission is on, else black.</summary>
     internal Color emission => keywords.Contains(EmissionKeyword) ? GetColor(EmissionColor) : default;
 
+    /// <summary>How far the lit shader smears the texture along its v direction (0 none, 0.5 a fast road).</summary>
+    public const string BlurIntensity = "_BlurIntensity";
+
+    internal float blurIntensity => GetFloat(BlurIntensity);
+
     internal Vector4 mainTextureST => GetVector(MainTex + "_ST", new Vector4(1, 1, 0, 0));
 
     /// <summary>The old and the new name of the base colour and the main texture are one property.</summary>

@@ -183,4 +183,40 @@ public class VisualEffectTests
         Assert.Same(holder, QM_DisableBeforePlay.Instance);
         Assert.Single(Object.FindObjectsOfType<QM_DisableBeforePlay>(true));
     }
+
+    [Theory]
+    [InlineData(0f, 30f, 1f, 30f)]
+    [InlineData(350f, 10f, 1f, 20f)]
+    [InlineData(10f, 350f, 2f, -10f)]
+    [InlineData(0f, 181f, 1f, -179f)]
+    [InlineData(90f, -90f, 1f, 180f)]
+    [InlineData(-170f, 170f, 4f, -5f)]
+    public void The_heading_difference_goes_the_short_way_round_and_is_divided_by_the_steering_ratio(float a, float b, float steer, float expected) =>
+        Assert.Equal(expected, QM_CalculateAngle.CalculateAngle(Quaternion.CreateFromYawPitchRoll(a * Mathf.Deg2Rad, 0f, 0f),
+            Quaternion.CreateFromYawPitchRoll(b * Mathf.Deg2Rad, 0.3f, 0f), steer), 3);
+
+    [Fact]
+    public void Lightmaps_are_copied_renderer_by_renderer_in_hierarchy_order_and_extra_targets_keep_theirs()
+    {
+        TestHost.Create();
+        GameObject Model(int renderers)
+        {
+            var root = new GameObject("Model");
+            for (int i = 0; i < renderers; i++) new GameObject("Part " + i, root.transform).AddComponent<MeshRenderer>();
+            return root;
+        }
+        var reference = Model(2);
+        var parts = reference.GetComponentsInChildren<Renderer>();
+        parts[0].lightmapIndex = 3;
+        parts[0].lightmapScaleOffset = new Vector4(0.5f, 0.5f, 0f, 0.25f);
+        parts[1].lightmapIndex = 7;
+        var target = Model(3);
+
+        QM_SetLightmapsManually.AlignLightmaps(reference, target);
+
+        var copied = target.GetComponentsInChildren<Renderer>();
+        Assert.Equal([3, 7, -1], copied.Select(r => r.lightmapIndex));
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0f, 0.25f), copied[0].lightmapScaleOffset);
+        Assert.Equal(new Vector4(1f, 1f, 0f, 0f), copied[2].lightmapScaleOffset);
+    }
 }

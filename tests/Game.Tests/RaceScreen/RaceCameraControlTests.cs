@@ -5,11 +5,14 @@ using Object = Engine.Object;
 
 namespace Game.Tests.RaceScreen;
 
-/// <summary>The race camera's two controls in a race scene: the camera key and the pause menu's camera button.</summary>
+/// <summary>
+/// The race camera's controls in a race scene: the camera key, and the pause menu's camera button by pointer and by
+/// the menu keys.
+/// </summary>
 public class RaceCameraControlTests
 {
     [Fact]
-    public void The_camera_key_and_the_pause_menus_camera_button_both_turn_the_race_camera()
+    public void The_camera_key_and_the_pause_menus_camera_button_by_click_or_keys_turn_the_race_camera()
     {
         var host = Host.CreateHeadless(new ManualClock());
         Debug.echoToConsole = false;
@@ -35,7 +38,28 @@ public class RaceCameraControlTests
             .Single(b => b.GetComponentInChildren<Text>()!.text == caption);
         button.onClick.Invoke();
         Assert.Equal(QM_Camera.CameraMode.FPS, rig.cameraMode);
-        button.onClick.Invoke();
+
+        // The keys reach it too: the highlight starts on the first button (resume), two steps down is the camera's.
+        void Tap(Key key)
+        {
+            Keyboard.current.SetKey(key, true);
+            host.Step(1, 0.02f);
+            Keyboard.current.SetKey(key, false);
+            host.Step(1, 0.02f);
+        }
+        Tap(Key.DownArrow);
+        Tap(Key.DownArrow);
+        var navigator = Object.FindObjectOfType<QM_UI_MenuNavigator>()!;
+        Assert.Same(button, navigator.Selected);
+        Assert.True(navigator.highlight!.gameObject.activeSelf);
+        Tap(Key.Enter);
         Assert.Equal(QM_Camera.CameraMode.Top, rig.cameraMode);
+
+        // Resumed, the same keys drive the car and touch no menu.
+        menu.ResumeGame();
+        host.Step(1, 0.02f);
+        Tap(Key.DownArrow);
+        Assert.Null(navigator.Selected);
+        Assert.False(navigator.highlight.gameObject.activeSelf);
     }
 }

@@ -30,11 +30,31 @@ public static class PlayerContent
         var player = car.GetComponent<QM_Player>() ?? car.AddComponent<QM_Player>();
         player.Reset();
         if (car.transform.Find("QM_Bomb") == null) BuildBomb(car.transform, bombPosition);
+        if (car.transform.Find(EngineSmokeName) == null) BuildEngineSmoke(car.transform, Bonnet(car));
         return player;
     }
 
+    public const string EngineSmokeName = "Engine Smoke";
+
     // The top of the car's bodywork a little behind the middle, in the car's own space.
     private static Vector3 RoofBack(GameObject car)
+    {
+        if (Body(car) is not { } all) return new Vector3(0f, 1.4f, -0.6f);
+        var centre = car.transform.InverseTransformPoint(all.center);
+        var top = car.transform.InverseTransformPoint(all.max);
+        return new Vector3(0f, top.Y + 0.06f, centre.Z - 0.12f * all.size.Z);
+    }
+
+    // The bonnet, over the engine: the front fifth of the bodywork, a little above its middle height.
+    private static Vector3 Bonnet(GameObject car)
+    {
+        if (Body(car) is not { } all) return new Vector3(0f, 0.9f, 1.4f);
+        var centre = car.transform.InverseTransformPoint(all.center);
+        return new Vector3(0f, centre.Y + 0.2f * all.size.Y, centre.Z + 0.3f * all.size.Z);
+    }
+
+    // The bodywork's box in the world (particles and trails left out).
+    private static Bounds? Body(GameObject car)
     {
         Bounds? union = null;
         foreach (var r in car.GetComponentsInChildren<Renderer>(true))
@@ -48,10 +68,33 @@ public static class PlayerContent
             }
             else union = b;
         }
-        if (union is not { } all) return new Vector3(0f, 1.4f, -0.6f);
-        var centre = car.transform.InverseTransformPoint(all.center);
-        var top = car.transform.InverseTransformPoint(all.max);
-        return new Vector3(0f, top.Y + 0.06f, centre.Z - 0.12f * all.size.Z);
+        return union;
+    }
+
+    // Grey smoke pouring from under the bonnet, off until the car is badly hurt (its QM_EngineSmoke turns it on).
+    private static void BuildEngineSmoke(Transform car, Vector3 position)
+    {
+        var go = new GameObject(EngineSmokeName, car);
+        // Particles leave along the object's forward axis: up.
+        go.transform.SetLocalPositionAndRotation(position, Quaternion.Euler(-90f, 0f, 0f));
+        var system = go.AddComponent<ParticleSystem>();
+        var main = system.main;
+        main.loop = true;
+        main.startLifetime = new MinMaxCurve(1.2f, 2.2f);
+        main.startSpeed = new MinMaxCurve(0.8f, 1.8f);
+        main.startSize = new MinMaxCurve(0.35f, 0.8f);
+        main.startColor = new MinMaxGradient(new Color(0.2f, 0.2f, 0.21f, 0.55f), new Color(0.38f, 0.38f, 0.4f, 0.4f));
+        main.gravityModifier = -0.05f;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.maxParticles = 90;
+        var shape = system.shape;
+        shape.angle = 18f;
+        shape.radius = 0.25f;
+        var emission = system.emission;
+        emission.rateOverTime = 28f;
+        emission.enabled = false;
+        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = VehicleEffects.Puff("Engine_Smoke", "Particles/Alpha");
+        go.AddComponent<QM_EngineSmoke>();
     }
 
     // A small black case strapped to the car with a red lamp that blinks with the timer.

@@ -192,15 +192,23 @@ public static class RoadTemplates
         var head = MeshBuilder.RoundedBox(new Vector3(0.9f, 0.18f, 0.4f), 0.06f, 2);
         var pool = MeshBuilder.PlaneGrid(10f, 24f, 3, 6);
         float x = BarrierOffset + 1.2f;
-        for (float z = 25f, i = 0; z < PieceLength; z += 50f, i++)
+        foreach (var at in StreetLampHeads())
         {
-            float side = i % 2 == 0 ? 1f : -1f;
-            b.Append(pole, new Vector3(side * x, 5f, z), RoadLook.Post, rigid: true);
-            b.Append(arm, new Vector3(side * (x - 1.2f), 9.95f, z), RoadLook.Post, rigid: true);
-            b.Append(head, new Vector3(side * (x - 2.3f), 9.82f, z), RoadLook.LampHead, rigid: true);
+            float side = MathF.Sign(at.X);
+            b.Append(pole, new Vector3(side * x, 5f, at.Z), RoadLook.Post, rigid: true);
+            b.Append(arm, new Vector3(side * (x - 1.2f), 9.95f, at.Z), RoadLook.Post, rigid: true);
+            b.Append(head, at, RoadLook.LampHead, rigid: true);
             // Its light on the road: over the near lanes and the hard shoulder, ending at the barrier, longer along the road than across.
-            b.Append(pool, new Vector3(side * 4.6f, PoolLift, z), RoadLook.LampLight);
+            b.Append(pool, new Vector3(side * 4.6f, PoolLift, at.Z), RoadLook.LampLight);
         }
+    }
+
+    /// <summary>Where the street lamps' heads hang in a piece's own space: every 50 m, alternating sides.</summary>
+    public static IEnumerable<Vector3> StreetLampHeads()
+    {
+        float x = BarrierOffset + 1.2f - 2.3f;
+        for (int i = 0; 25f + i * 50f < PieceLength; i++)
+            yield return new Vector3(i % 2 == 0 ? x : -x, 9.82f, 25f + i * 50f);
     }
 
     // A loose tree line beyond the ditches; fixed seeds, so every copy of a style looks the same.

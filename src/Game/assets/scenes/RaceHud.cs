@@ -14,7 +14,7 @@ public sealed class RaceHud : Behaviour
     public QM_UI_GameOverPanel? results;
     public QM_UI_OptionsManager? pauseMenu;
     public QM_UI_DynamicScoreDisplayer? popup;
-    public RaceMenuNavigator? navigator;
+    public QM_UI_MenuNavigator? navigator;
     public GameObject? pauseButton;
 
     internal static readonly Color Panel = new(0.1f, 0.12f, 0.18f, 0.78f);
@@ -85,8 +85,14 @@ public sealed class RaceHud : Behaviour
         BuildHorn(kit, hud.gameplay.content!.transform);
         hud.pauseMenu = BuildPauseMenu(kit, c);
         hud.results = BuildResults(kit, c);
-        hud.navigator = canvasGo.AddComponent<RaceMenuNavigator>();
+        hud.navigator = canvasGo.AddComponent<QM_UI_MenuNavigator>();
         hud.navigator.menus = [hud.results.content!, hud.pauseMenu.optionsMenu!, hud.pauseMenu.pausedButtons!];
+        // Over everything, so the focused button shows through its light veil.
+        var highlight = kit.Box("Keyboard Highlight", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 60f), new Color(1f, 1f, 1f, 0.3f));
+        highlight.sprite = kit.Pill;
+        highlight.raycastTarget = false;
+        highlight.gameObject.SetActive(false);
+        hud.navigator.highlight = highlight;
         return hud;
     }
 

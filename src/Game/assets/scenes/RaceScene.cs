@@ -40,7 +40,8 @@ public static class RaceScene
         if (kind.Time == QM_GamePlayManager.DayOrNight.Night) Night();
         else Day();
 
-        HighwayRoad.Build(kind.Road);
+        var road = HighwayRoad.Build(kind.Road);
+        RaceEffects.Add(road, kind.Time == QM_GamePlayManager.DayOrNight.Night);
 
         var spawn = new GameObject(QM_GamePlayManager.SpawnLocationName);
         spawn.transform.position = HighwayRoad.LaneStart(StartLane, StartZ) + new Vector3(0f, 0.25f, 0f);

@@ -88,7 +88,8 @@ public static class VehicleEffects
         return exhaust;
     }
 
-    private static Material Puff(string name, string shader) => new(Shader.Find(shader))
+    /// <summary>A soft round puff for particles, in the particle shader named.</summary>
+    internal static Material Puff(string name, string shader) => new(Shader.Find(shader))
     {
         name = name,
         mainTexture = ProceduralTextures.Radial(name, 32, p =>

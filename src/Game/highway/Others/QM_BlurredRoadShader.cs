@@ -1,7 +1,7 @@
 /// <summary>Blurs the road piece's surface with the player's speed, from none at rest to half at 360 km/h; a picture effect.</summary>
 public class QM_BlurredRoadShader : Behaviour
 {
-    public const string BlurIntensity = "_BlurIntensity";
+    public const string BlurIntensity = Material.BlurIntensity;
 
     public QM_GamePlayManager? gameplayManager;
     public Material? material;

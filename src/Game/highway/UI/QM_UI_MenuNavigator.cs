@@ -1,22 +1,36 @@
 /// <summary>
 /// Keyboard and gamepad use of the menus: arrows, WASD, the d-pad or the left stick move a highlight to the nearest
 /// button in that direction on the page that is showing; Enter, Space or the south button presses it; Escape or the
-/// east button goes back. The mouse works as ever; the highlight follows the last button pressed.
+/// east button goes back. The mouse works as ever: the highlight moves to the button under the pointer and follows
+/// the last button pressed. With <see cref="menus"/> set (the race screen: results, options, pause buttons), only the
+/// first of them that is open is reached, and nothing at all while none is, so the driving keys stay the car's.
 /// </summary>
 public class QM_UI_MenuNavigator : Behaviour
 {
     public Image? highlight;
     public Action? back;
+    public GameObject[] menus = [];
     private Button? selected;
+    private GameObject? open;
     private float stickRepeat;
+    private Vector3 lastMouse;
     private static readonly Vector3[] corners = new Vector3[4];
+    // The open menu's buttons, gathered again only when another menu opens.
+    private readonly List<Button> inMenu = new();
 
     public Button? Selected => selected;
 
     public override void Update()
     {
+        if (menus.Length > 0 && !FollowOpenMenu())
+        {
+            selected = null;
+            Place();
+            return;
+        }
         var direction = ReadDirection();
         if (selected == null || !Usable(selected)) selected = FirstUsable();
+        FollowMouse();
         if (direction != Vector2.Zero && selected != null) selected = Nearest(selected, direction) ?? selected;
         if (Pressed() && selected != null) Press(selected);
         if ((Input.GetKeyDown(Key.Escape) || GamepadDown(GamepadButton.East)) && back is not null) back();
@@ -48,7 +62,42 @@ public class QM_UI_MenuNavigator : Behaviour
 
     private static bool Usable(Button b) => b && b.isActiveAndEnabled && b.gameObject.activeInHierarchy && b.IsInteractable();
 
-    private static IEnumerable<Button> All() => FindObjectsOfType<Button>().Where(Usable);
+    private IEnumerable<Button> All() => (menus.Length > 0 ? (IEnumerable<Button>)inMenu : FindObjectsOfType<Button>()).Where(Usable);
+
+    // The first open menu of the list; on a change the highlight starts again on its first choice. False when none is open.
+    private bool FollowOpenMenu()
+    {
+        GameObject? now = null;
+        foreach (var m in menus)
+            if (m != null && m.activeInHierarchy)
+            {
+                now = m;
+                break;
+            }
+        if (now != open)
+        {
+            open = now;
+            inMenu.Clear();
+            if (now != null) inMenu.AddRange(now.GetComponentsInChildren<Button>());
+            selected = null;
+        }
+        return now != null;
+    }
+
+    // A moving pointer takes the highlight to the button under it.
+    private void FollowMouse()
+    {
+        var mouse = Input.mousePosition;
+        if (mouse == lastMouse) return;
+        lastMouse = mouse;
+        var point = new Vector2(mouse.X, mouse.Y);
+        foreach (var b in All())
+            if (((RectTransform)b.transform).ContainsScreenPoint(point))
+            {
+                selected = b;
+                return;
+            }
+    }
 
     private static Vector2 Centre(Button b)
     {
@@ -57,11 +106,11 @@ public class QM_UI_MenuNavigator : Behaviour
     }
 
     // The page's first choice: the top-left-most button that does not lead back, where a player's eye starts.
-    private static Button? FirstUsable() =>
+    private Button? FirstUsable() =>
         All().OrderBy(b => b.name == "BACK" ? 1 : 0).ThenByDescending(b => MathF.Round(Centre(b).Y / 40f)).ThenBy(b => Centre(b).X).FirstOrDefault();
 
     /// <summary>The closest button whose centre lies within 60 degrees of the direction.</summary>
-    public static Button? Nearest(Button from, Vector2 direction)
+    public Button? Nearest(Button from, Vector2 direction)
     {
         var origin = Centre(from);
         Button? best = null;
