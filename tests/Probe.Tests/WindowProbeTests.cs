@@ -115,7 +115,7 @@ public class MenuProbeTests
             Assert.True(Probe.Tests.Support.ProbeRun.Number(figures, "cars") >= 6);
             Assert.Equal(1, Probe.Tests.Support.ProbeRun.Number(figures, "cart_items"));
             var paths = Assert.IsAssignableFrom<IEnumerable<string>>(figures["paths"]).ToList();
-            Assert.Equal(6, paths.Count);
+            Assert.Equal(7, paths.Count);
             foreach (var p in paths) Probe.Tests.Support.ProbeRun.AssertPicture(p);
         }
         finally

@@ -4,7 +4,7 @@ using Kavrolo;
 
 namespace Probe;
 
-/// <summary>The main menu in the real window, a picture of each page: welcome, main, garage, shop with a cart, modes, scenes.</summary>
+/// <summary>The main menu in the real window, a picture of each page: welcome, main, garage, shop with a cart, modes, scenes, options.</summary>
 internal static class MenuShot
 {
     public static Dictionary<string, object?> Run(Args args)
@@ -42,6 +42,12 @@ internal static class MenuShot
                 }),
                 ("modes", p => p.EnableMenu(p.modsSelectionMenu)),
                 ("scenes", p => p.EnableMenu(p.sceneSelectionMenu)),
+                ("options", p =>
+                {
+                    // As the main page's OPTIONS does: the page, and the panel on it (its own back button hides it).
+                    p.EnableMenu(p.optionsMenu);
+                    if (p.optionsMenu?.GetComponentInChildren<QM_UIOptionsManager>(true) is { } options) options.gameObject.SetActive(true);
+                }),
             ];
             Window.Run(host, Application.ProductName, width, height, null, () =>
             {

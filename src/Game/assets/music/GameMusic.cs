@@ -51,7 +51,7 @@ public static class GameMusic
     /// workers would only slow the start.
     /// </summary>
     public static void StartRendering() =>
-        renders ??= All.Select(p => Task.Run(() => MusicSynth.Render(p))).ToArray();
+        renders ??= All.Select(p => Workers.Run(() => MusicSynth.Render(p))).ToArray();
 
     /// <summary>The track's clip, waiting for its render when it is not done yet.</summary>
     public static AudioClip Clip(MusicSynth.Piece piece)

@@ -2,7 +2,7 @@ namespace Kavrolo;
 
 /// <summary>
 /// The race scenes' picture effects on their objects: every road piece blurs with the player's speed, and by night
-/// each street lamp lights the road below it, with a glowing glass, a faint beam down to the road and a flare. The
+/// each street lamp gets a glass that glows in its light, a faint beam down to its pool on the road and a flare. The
 /// player's car carries its engine smoke from its template (<see cref="PlayerContent"/>).
 /// </summary>
 public static class RaceEffects
@@ -36,6 +36,9 @@ public static class RaceEffects
             light.range = 24f;
             light.spotAngle = 110f;
             light.innerSpotAngle = 60f;
+            // The warm pool each lamp throws on the road is part of the road itself (far cheaper than thirty spot
+            // lights); this light is the colour and strength its glass, beam and flare follow.
+            light.enabled = false;
 
             var flare = lamp.AddComponent<LensFlare>();
             flare.color = LampColor;
