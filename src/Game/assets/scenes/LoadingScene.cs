@@ -152,31 +152,12 @@ public static class LoadingScene
     private static float Band(float across, float centre, float half, float aa) =>
         Mathf.Clamp01((half - MathF.Abs(across - centre)) / aa + 0.5f);
 
-    private static RectTransform Node(string name, Transform parent, Vector2 pos, Vector2 size)
-    {
-        var go = new GameObject(name, parent, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = pos;
-        return rt;
-    }
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    private static void Stretch(RectTransform rt)
-    {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-    }
+    private static RectTransform Node(string name, Transform parent, Vector2 pos, Vector2 size) => MenuKit.Node(name, parent, Centre, pos, size);
 
-    private static Text Label(string name, Transform parent, Vector2 pos, Vector2 size, string text, int fontSize, Color color)
-    {
-        var t = Node(name, parent, pos, size).gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = color;
-        t.raycastTarget = false;
-        return t;
-    }
+    private static void Stretch(RectTransform rt) => MenuKit.Stretch(rt);
+
+    private static Text Label(string name, Transform parent, Vector2 pos, Vector2 size, string text, int fontSize, Color color) =>
+        MenuKit.Label(name, parent, Centre, pos, size, text, fontSize, color);
 }

@@ -8,24 +8,11 @@ internal sealed class RaceHudKit
 
     public Sprite Pill => pill;
 
-    public GameObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return go;
-    }
+    public GameObject Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) =>
+        MenuKit.Node(name, parent, anchorMin, anchorMax, position, size).gameObject;
 
-    public Image Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
-    {
-        var image = Rect(name, parent, anchor, anchor, position, size).AddComponent<Image>();
-        image.sprite = rounded;
-        image.color = color;
-        return image;
-    }
+    public Image Box(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color) =>
+        MenuKit.Box(name, parent, anchor, position, size, color, rounded);
 
     /// <summary>The thin accent line along the bottom of a panel.</summary>
     public void Edge(Transform box, float width)
@@ -37,13 +24,8 @@ internal sealed class RaceHudKit
 
     public Text Label(string name, Transform parent, Vector2 position, Vector2 size, int fontSize, Color color, FontStyle style = FontStyle.Normal)
     {
-        var label = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).AddComponent<Text>();
-        label.fontSize = fontSize;
-        label.fontStyle = style;
-        label.alignment = TextAnchor.MiddleCenter;
+        var label = MenuKit.Label(name, parent, new Vector2(0.5f, 0.5f), position, size, "", fontSize, color, style);
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.color = color;
-        label.raycastTarget = false;
         return label;
     }
 

@@ -39,6 +39,23 @@ public static class MenuKit
         return rt;
     }
 
+    /// <summary>A node stretched between two anchors (a panel along an edge, a layer over the whole canvas).</summary>
+    public static RectTransform Node(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var rt = Node(name, parent, anchorMin, position, size);
+        rt.anchorMax = anchorMax;
+        return rt;
+    }
+
+    /// <summary>Makes <paramref name="rt"/> fill its parent, <paramref name="inset"/> in from every edge.</summary>
+    public static void Stretch(RectTransform rt, float inset = 0f)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = new Vector2(-2f * inset, -2f * inset);
+        rt.anchoredPosition = Vector2.Zero;
+    }
+
     /// <summary>A full-canvas page that holds one menu screen.</summary>
     public static GameObject Page(string name, Transform parent)
     {
