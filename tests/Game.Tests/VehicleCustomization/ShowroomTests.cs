@@ -210,7 +210,7 @@ public class ShowroomTests
     }
 
     [Fact]
-    public void G_goes_from_the_test_drive_to_the_showroom_with_the_same_car_and_Escape_comes_back()
+    public void G_goes_from_the_test_drive_to_the_showroom_with_the_same_car_its_keys_work_the_panels_and_Escape_comes_back()
     {
         using var r = new Room();
         Room.Click<VEX_UI_Color>(c => c._pickedColor == VEX_UI_Color.PickedColor.Cyan);
@@ -232,6 +232,11 @@ public class ShowroomTests
         Assert.Equal(ShowroomScene.SceneName, SceneManager.GetActiveScene().name);
         Assert.False(r.Car.canControl);
         Assert.Equal(CarTemplates.SportsCar, r.Customizer.saveFileName);
+        // The keys work the buttons too: down from the first category, then Enter.
+        Tap(Key.DownArrow);
+        Tap(Key.Enter);
+        Assert.True(r.Switcher.wheels!.activeSelf);
+        Assert.False(r.Switcher.paints!.activeSelf);
         Tap(Key.Escape);
         Assert.Equal(TestDriveScene.SceneName, SceneManager.GetActiveScene().name);
         Assert.Empty(r.errors);

@@ -4,7 +4,8 @@ namespace Kavrolo;
 /// The "Showroom" scene: the player's car on the turntable of the lit showroom under a slowly circling camera that
 /// can be dragged round, with every customisation and upgrade widget of the vehicle package in panels the customizer
 /// switches between: paint, wheels, tuning, upgrades, spoilers, sirens, decals and neon. Everything chosen here is
-/// the car's stored loadout, so the test drive (a button, Escape or G) drives the car as it was left.
+/// the car's stored loadout, so the test drive (a button, Escape or G) drives the car as it was left. Mouse, keys
+/// and the pad all work the buttons.
 /// </summary>
 public static class ShowroomScene
 {
@@ -36,7 +37,7 @@ public static class ShowroomScene
         }
         var camera = Camera(spawn);
         Menu(car, camera, playerCar);
-        SceneDoor.Add("Back To Test Drive", () => TestDriveScene.Open(playerCar), Key.Escape, DoorKey);
+        SceneDoor.Add("Back To Test Drive", () => TestDriveScene.Open(playerCar), DoorKey);
     }
 
     // ---- the camera
@@ -165,6 +166,13 @@ public static class ShowroomScene
         var reset = MenuKit.Button("RESET ALL", c, new Vector2(0f, 0.5f), new Vector2(170f, -300f), new Vector2(270f, 64f), null, new Color(0.7f, 0.2f, 0.18f, 1f), 26, Color.white);
         reset.onClick.AddListener(reset.gameObject.AddComponent<VEX_UI_DeleteCustomization>().OnClick);
         MenuKit.Button("TEST DRIVE", c, new Vector2(0f, 0.5f), new Vector2(170f, -400f), new Vector2(270f, 80f), () => TestDriveScene.Open(playerCar), MenuKit.Accent, 30);
+
+        // Keys and the pad: arrows move the highlight, Enter presses, Escape goes back to the test drive.
+        var navigator = canvas.gameObject.AddComponent<QM_UI_MenuNavigator>();
+        var highlight = MenuKit.Box("Keyboard Highlight", c, Centre, Vector2.Zero, new Vector2(100f, 60f), new Color(1f, 1f, 1f, 0.28f));
+        highlight.raycastTarget = false;
+        navigator.highlight = highlight;
+        navigator.back = () => TestDriveScene.Open(playerCar);
 
         canvas.gameObject.SetActive(true);
         // The paint panel is the first one open; the others wait for their button.
