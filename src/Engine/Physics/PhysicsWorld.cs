@@ -467,6 +467,9 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
 
         Vector3 autoCom = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
         Vector3 com = rb is null ? Vector3.Zero : rb.CenterOfMassSet ? rb.CenterOfMassField : autoCom;
+        // A joint holds its bodies by points measured from their centres of mass; when one moves, the joint is
+        // made again, or it would hold the body by a point that is no longer where the joint was made.
+        if (rb is not null && (s.com - com).LengthSquared() > 1e-12f) JointsOf(rb);
         s.com = com;
         foreach (var (c, start, count) in perCollider)
         {

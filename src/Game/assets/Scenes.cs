@@ -15,7 +15,7 @@ public static class Scenes
     public const string HighwayTest = "HighwayTest";
     public const string TestDrive = TestDriveScene.SceneName;
     public const string Showroom = "Showroom";
-    public const string PropsYard = "PropsYard";
+    public const string PropsYard = PropsYardScene.SceneName;
     public const string SceneScripts = "SceneScripts";
     public const string Empty = "Empty";
     public const string AIDemo = AIDemoScene.SceneName;
@@ -46,6 +46,7 @@ public static class Scenes
 
         TestDriveScene.Register();
         ShowroomScene.Register();
+        PropsYardScene.Register();
 
         SceneScriptsScene.Register();
 

@@ -59,6 +59,26 @@ public class JointTests
     }
 
     [Fact]
+    public void A_joint_keeps_holding_when_a_body_s_centre_of_mass_is_moved_after_it_was_made()
+    {
+        var host = NewHost();
+        var car = Box("Car", new Vector3(0f, 5f, 0f), mass: 1000f);
+        var trailer = Box("Trailer", new Vector3(0f, 5f, -2f), mass: 500f);
+        car.useGravity = trailer.useGravity = false;
+        var joint = trailer.gameObject.AddComponent<ConfigurableJoint>();
+        joint.anchor = new Vector3(0f, 0f, 1f);
+        joint.connectedBody = car;
+        Steps(host, 2);
+        trailer.centerOfMass = new Vector3(0f, 0.4f, 0.3f);
+        for (int i = 0; i < 50; i++)
+        {
+            car.velocity = new Vector3(0f, 0f, 5f);
+            host.FixedStep();
+        }
+        Assert.InRange(Vector3.Distance(car.position, trailer.transform.position), 1.95f, 2.05f);
+    }
+
+    [Fact]
     public void Configurable_joint_locked_then_freed_at_run_time()
     {
         var host = NewHost();

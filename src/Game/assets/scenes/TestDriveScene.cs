@@ -2,7 +2,7 @@ namespace Kavrolo;
 
 /// <summary>
 /// The "TestDrive" scene: a large flat asphalt area with lane lines, a few obstacles and a ramp, grass beyond, sky,
-/// fog and a sun; the player's car on the start line with the package camera behind it.
+/// fog and a sun; the player's car on the start line with the package camera behind it. P opens the props yard.
 /// </summary>
 public static class TestDriveScene
 {
@@ -41,6 +41,7 @@ public static class TestDriveScene
         PlayerCamera(car);
         CinematicCamera();
         SceneDoor.Add("To Showroom", () => ShowroomScene.Open(playerCar), ShowroomScene.DoorKey);
+        SceneDoor.Add("To Props Yard", () => PropsYardScene.Open(playerCar), PropsYardScene.DoorKey);
     }
 
     // The cinematic shot runs ahead of the car at its wheels' height; the pivot lifts the view to head height and
@@ -126,8 +127,8 @@ public static class TestDriveScene
         sun.shadows = LightShadows.Soft;
     }
 
-    // Grass all round the asphalt, just below it, wide enough to run out into the fog.
-    private static void Grass()
+    /// <summary>Grass all round the asphalt, just below it, wide enough to run out into the fog.</summary>
+    public static void Grass()
     {
         var go = new GameObject("Grass");
         go.transform.position = new Vector3(0f, -0.02f, 0f);

@@ -167,18 +167,30 @@ public class VEX_TrailerController : VEX_GenericComponent
         if (joint != null)
         {
             var body = vehicle.Rigid;
+            var point = TrailerConnectionPoint.transform;
+            var onCar = vehicle.transform.InverseTransformPoint(point.position);
             joint.connectedBody = body;
             joint.autoConfigureConnectedAnchor = false;
-            float z = vehicle.transform.InverseTransformPoint(TrailerConnectionPoint.transform.position).Z;
-            joint.connectedAnchor = new Vector3(0f, 0f, z);
-            // The joint holds at its anchor, so the anchor goes where the trailer hooks on.
-            joint.anchor = transform.InverseTransformPoint(TrailerConnectionPoint.transform.position);
+            joint.connectedAnchor = new Vector3(0f, 0f, onCar.Z);
+            // The joint holds the two where they stand when it is made, so the trailer first drops its hook onto
+            // the car's hitch (or onto the car's centre line without one); its anchor is the hook.
+            var target = hitch != null ? hitch.transform.position : vehicle.transform.TransformPoint(new Vector3(0f, onCar.Y, onCar.Z));
+            MoveBy(target - point.position);
+            joint.anchor = transform.InverseTransformPoint(point.position);
             jointRestrictions.Set(joint);
             attached = body != null;
         }
         if (legs != null) legs.SetActive(false);
         var rigid = Rigid;
         if (rigid != null) rigid.isKinematic = false;
+    }
+
+    private void MoveBy(Vector3 delta)
+    {
+        if (delta.LengthSquared() < 1e-8f) return;
+        var rigid = Rigid;
+        if (rigid != null) rigid.position += delta;
+        else transform.position += delta;
     }
 
     /// <summary>Lets the trailer go: the joint holds nothing, the legs come down and the wheels brake.</summary>
