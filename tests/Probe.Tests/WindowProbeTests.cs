@@ -29,6 +29,17 @@ public class WindowProbeTests
     });
 
     [SkippableFact]
+    public void Props_shot_pictures_the_car_towing_the_trailer_through_the_yard() => InFolder(folder =>
+    {
+        var figures = RunInWindow("props-shot", "--frames", "40", "--throttle", "0.4", "--out", Path.Combine(folder, "props.png"));
+        Assert.Equal(true, figures["attached"]);
+        Within(figures, "hitch_gap_m", 0, 0.4);
+        Within(figures, "speed_kmh", 0.5, 100);
+        Assert.Equal("TRUCKTRAILER", figures["mode"]);
+        AssertPicture(figures["path"] as string);
+    });
+
+    [SkippableFact]
     public void Touch_shot_shows_the_touch_controls() => InFolder(folder =>
     {
         var figures = RunInWindow("touch-shot", "--frames", "3", "--out", Path.Combine(folder, "touch.png"));

@@ -22,6 +22,7 @@ public static class Program
         ["car-sound"] = CarSound.Run,
         ["skidmarks-shot"] = SkidmarksShot.Run,
         ["camera-shot"] = CameraShot.Run,
+        ["props-shot"] = PropsShot.Run,
         ["bench-damage"] = BenchDamage.Run,
         ["lights-shot"] = LightsShot.Run,
         ["bench-lights"] = BenchLights.Run,

@@ -71,6 +71,23 @@ public class TrailerTests
         Assert.Empty(f.errors);
     }
 
+    [Fact]
+    public void The_package_camera_frames_car_and_trailer_from_behind_the_trailer()
+    {
+        using var f = new PropsFixture();
+        var (car, trailer) = BackUpTo(f, 0f);
+        var rig = TestDriveScene.PlayerCamera(car);
+        f.Drive(car, 4f, throttle: 0.4f);
+
+        Assert.Equal(VEX_Camera.CameraMode.TRUCKTRAILER, rig.cameraMode);
+        // The trailer's body is not taken for an obstacle that pulls the camera in between it and the car.
+        var back = -car.transform.forward;
+        float trailerBehind = Vector3.Dot(trailer.CenterPosition - car.transform.position, back);
+        float cameraBehind = Vector3.Dot(rig.transform.position - car.transform.position, back);
+        Assert.True(cameraBehind > trailerBehind + 3f, $"the camera stands {cameraBehind:F1} m behind the car, the trailer {trailerBehind:F1} m");
+        Assert.Empty(f.errors);
+    }
+
     [Theory]
     [InlineData(100f, -1f)]
     [InlineData(-100f, 1f)]

@@ -249,13 +249,13 @@ public static class YardProps
         var hammer = new GameObject("Hammer", root.transform);
         hammer.transform.localPosition = new Vector3(0f, 3.4f, 0f);
         Solid(hammer, "Arm", MeshBuilder.Box(0.16f, 4.6f, 0.16f), dark, new Vector3(0f, 0.3f, 0f));
-        Solid(hammer, "Head", MeshBuilder.RoundedBox(new Vector3(0.9f, 0.9f, 1.8f), 0.1f, 2), Material.Lit(new Color(0.6f, 0.08f, 0.06f)), new Vector3(0f, -1.6f, 0f));
+        Solid(hammer, "Head", MeshBuilder.RoundedBox(new Vector3(0.9f, 0.9f, 1.8f), 0.1f, 2), Material.Lit(new Color(0.6f, 0.08f, 0.06f)), new Vector3(0f, -2.2f, 0f));
         var head = hammer.AddComponent<BoxCollider>();
-        head.center = new Vector3(0f, -1.6f, 0f);
+        head.center = new Vector3(0f, -2.2f, 0f);
         head.size = new Vector3(0.9f, 0.9f, 1.8f);
         var body = hammer.AddComponent<Rigidbody>();
         body.mass = 400f;
-        body.angularDamping = 0.2f;
+        body.angularDamping = 1f;
         var joint = hammer.AddComponent<ConfigurableJoint>();
         // Hung at the top of the arm, swinging about the road's direction, across the lane.
         joint.anchor = new Vector3(0f, 2.4f, 0f);
@@ -265,9 +265,10 @@ public static class YardProps
         joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Locked;
         var crash = hammer.AddComponent<VEX_CrashHammer>();
         crash.hingePoint = hinge.transform;
-        crash.torque = new Vector3(9f, 0f, 0f);
+        // Pushed slower than it would swing by itself, so it sways a couple of metres either way, inside the gantry.
+        crash.torque = new Vector3(3f, 0f, 0f);
         crash.length = 1f;
-        crash.speed = 1.6f;
+        crash.speed = 0.8f;
         return crash;
     }
 

@@ -129,6 +129,6 @@ public class PropsYardHint : Behaviour
     public override void OnGUI()
     {
         style ??= new GUIStyle(GUI.skin.box) { alignment = TextAnchor.UpperLeft, fontSize = 18, wordWrap = true };
-        GUI.Box(new Rect(16f, 16f, 430f, 150f), Quillo.Main.GetLocalString("PropsYardHint"), style);
+        GUI.Box(new Rect(16f, 16f, 430f, 100f), Quillo.Main.GetLocalString("PropsYardHint"), style);
     }
 }

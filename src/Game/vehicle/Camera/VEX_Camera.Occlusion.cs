@@ -17,11 +17,14 @@ public partial class VEX_Camera
         var settings = VEXSettings;
         int mask = WithoutLayer(WithoutLayer(WithoutLayer(occlusionLayerMask, settings.VEXLayer), settings.VEXPropLayer), settings.VEXDetachablePartLayer);
         int count = Physics.SphereCastNonAlloc(from, 0.2f, to / distance, occlusionHits, distance, mask, QueryTriggerInteraction.Collide);
+        // A towed trailer is part of the picture, not in its way.
+        var trailer = car.ConnectedTrailer;
         for (int i = 0; i < count; i++)
         {
             var hit = occlusionHits[i];
             var collider = hit.collider;
             if (collider == null || collider.isTrigger || collider.transform.IsChildOf(car.transform)) continue;
+            if (trailer != null && collider.transform.IsChildOf(trailer.transform)) continue;
             return hit.point + hit.normal * 0.2f;
         }
         return Vector3.Zero;
