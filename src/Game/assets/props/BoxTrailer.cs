@@ -163,11 +163,15 @@ public static class BoxTrailer
         float load = Mass * 9.81f * 0.5f;
         float mount = WheelRadius + SuspensionDistance - Math.Clamp(load / Spring, 0f, SuspensionDistance);
         var wheels = new VEX_TrailerController.TrailerWheel[2];
+        var wheelLayerName = VEX_RuntimeSettings.VEXSettingsInstance.VEXWheelColliderLayer;
+        int wheelLayer = string.IsNullOrEmpty(wheelLayerName) ? -1 : Layers.Define(wheelLayerName);
         for (int i = 0; i < 2; i++)
         {
             float side = i == 0 ? -1f : 1f;
             var go = new GameObject(i == 0 ? "Wheel_L" : "Wheel_R", holder.transform);
             go.transform.localPosition = new Vector3(side * Track * 0.5f, mount, 0f);
+            // On the cars' wheel layer, so the trailer's wheels roll through loose props as theirs do.
+            if (wheelLayer >= 0) go.layer = wheelLayer;
             var wheel = go.AddComponent<WheelCollider>();
             wheel.radius = WheelRadius;
             wheel.mass = 20f;
