@@ -79,7 +79,7 @@ public static class BoxTrailer
     private static void Body(GameObject model)
     {
         var paint = Material.Lit(Paint);
-        paint.mainTexture = ProceduralTextures.CarPaint(Paint, 64, 0.03f, 11);
+        paint.mainTexture = CarPaintTexture.Make(Paint, 64, 0.03f, 11);
         var trim = Material.Lit(new Color(0.12f, 0.12f, 0.13f));
         var steel = Material.Lit(new Color(0.62f, 0.63f, 0.66f));
         float mid = BoxBottom + BoxHeight * 0.5f;
