@@ -29,10 +29,8 @@ internal static class LoadingShot
         if (mode is not ("offline" or "update")) return new() { ["error"] = "usage: --mode offline|update" };
         bool update = mode == "update";
 
-        string work = Path.Combine(Path.GetTempPath(), "kavrolo-loading-shot-" + Environment.ProcessId);
-        string? dataBefore = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, Path.Combine(work, "data"));
-        Application.ResetPaths();
+        var scratch = new ScratchData("loading-shot", dataBelow: "data");
+        string work = scratch.Root;
         int boxesBefore = Fonts.missingGlyphsDrawn;
         var saved = new List<string>();
         var lines = new List<string>();
@@ -92,10 +90,7 @@ internal static class LoadingShot
             contentHost?.Dispose();
             Quillo.Main.deviceLanguage = () => Application.systemLanguage;
             Quillo.Main.deviceReachability = () => Application.internetReachability;
-            PlayerPrefs.Close();
-            Environment.SetEnvironmentVariable(Application.DataFolderVariable, dataBefore);
-            Application.ResetPaths();
-            try { Directory.Delete(work, true); } catch (IOException) { }
+            scratch.Dispose();
         }
         return new()
         {

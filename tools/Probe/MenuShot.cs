@@ -11,16 +11,13 @@ internal static class MenuShot
     {
         string prefix = Path.GetFullPath(args.Get("out", "menu"));
         int width = args.GetInt("width", Screen.DefaultWidth), height = args.GetInt("height", Screen.DefaultHeight);
-        string work = Path.Combine(Path.GetTempPath(), "kavrolo-menu-shot-" + Environment.ProcessId);
-        string? before = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, work);
-        Application.ResetPaths();
+        var scratch = new ScratchData("menu-shot");
         var saved = new List<string>();
         int cars = 0, cartRows = 0;
         try
         {
             var host = Host.CreateWindowed();
-            PlayerPrefs.UseFile(Path.Combine(work, PlayerPrefs.FileName));
+            PlayerPrefs.UseFile(Path.Combine(scratch.Root, PlayerPrefs.FileName));
             PlayerPrefs.DeleteAll();
             Scenes.RegisterAll();
             SceneManager.LoadScene(MainMenuScene.SceneName);
@@ -70,10 +67,7 @@ internal static class MenuShot
         }
         finally
         {
-            PlayerPrefs.Close();
-            Environment.SetEnvironmentVariable(Application.DataFolderVariable, before);
-            Application.ResetPaths();
-            try { Directory.Delete(work, true); } catch (IOException) { }
+            scratch.Dispose();
         }
         return new() { ["paths"] = saved, ["cars"] = cars, ["cart_items"] = cartRows };
     }

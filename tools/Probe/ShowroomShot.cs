@@ -15,16 +15,13 @@ internal static class ShowroomShot
     {
         string prefix = Path.GetFullPath(args.Get("out", "showroom"));
         int width = args.GetInt("width", Screen.DefaultWidth), height = args.GetInt("height", Screen.DefaultHeight);
-        string work = Path.Combine(Path.GetTempPath(), "kavrolo-showroom-shot-" + Environment.ProcessId);
-        string? before = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, work);
-        Application.ResetPaths();
+        var scratch = new ScratchData("showroom-shot");
         var saved = new List<string>();
         int interactable = 0;
         try
         {
             var host = Host.CreateWindowed();
-            PlayerPrefs.UseFile(Path.Combine(work, PlayerPrefs.FileName));
+            PlayerPrefs.UseFile(Path.Combine(scratch.Root, PlayerPrefs.FileName));
             PlayerPrefs.DeleteAll();
             Scenes.RegisterAll();
             SceneManager.LoadScene(ShowroomScene.SceneName);
@@ -61,10 +58,7 @@ internal static class ShowroomShot
         }
         finally
         {
-            PlayerPrefs.Close();
-            Environment.SetEnvironmentVariable(Application.DataFolderVariable, before);
-            Application.ResetPaths();
-            try { Directory.Delete(work, true); } catch (IOException) { }
+            scratch.Dispose();
         }
         return new() { ["paths"] = saved, ["panels"] = saved.Count, ["interactable_categories"] = interactable };
     }
