@@ -366,36 +366,33 @@ public static class ShowroomScene
         return panel;
     }
 
-    private static GameObject SpoilersPanel(Transform box, VEX_VehicleUpgrade_SpoilerManager? manager)
-    {
-        var panel = Panel(box, "Spoilers", "SPOILERS", "Painted in the body colour");
-        int count = manager?.spoilers?.Length ?? 0;
-        var buttons = new List<Button>();
-        for (int i = -1; i < count; i++)
+    private static GameObject SpoilersPanel(Transform box, VEX_VehicleUpgrade_SpoilerManager? manager) =>
+        PartsPanel(box, "Spoilers", "SPOILERS", "Painted in the body colour", manager?.spoilers, "SPOILER", (b, i) =>
         {
-            string name = i < 0 ? "NONE" : manager!.spoilers![i] is { } s ? Spaced(s.name).ToUpperInvariant() : "SPOILER " + (i + 1);
-            var b = Choice(panel.transform, i + 1, 2, name, Plain, Color.white, height: 110f);
             var widget = b.gameObject.AddComponent<VEX_UI_Spoiler>();
             widget.index = i;
             b.onClick.AddListener(widget.OnClick);
-            buttons.Add(b);
-        }
-        Group(buttons);
-        return panel;
-    }
+        });
 
-    private static GameObject SirensPanel(Transform box, VEX_VehicleUpgrade_SirenManager? manager)
-    {
-        var panel = Panel(box, "Sirens", "SIRENS", "Roof lights for the chase");
-        int count = manager?.sirens?.Length ?? 0;
-        var buttons = new List<Button>();
-        for (int i = -1; i < count; i++)
+    private static GameObject SirensPanel(Transform box, VEX_VehicleUpgrade_SirenManager? manager) =>
+        PartsPanel(box, "Sirens", "SIRENS", "Roof lights for the chase", manager?.sirens, "SIREN", (b, i) =>
         {
-            string name = i < 0 ? "NONE" : manager!.sirens![i] is { } s ? Spaced(s.name).ToUpperInvariant() : "SIREN " + (i + 1);
-            var b = Choice(panel.transform, i + 1, 2, name, Plain, Color.white, height: 110f);
             var widget = b.gameObject.AddComponent<VEX_UI_Siren>();
             widget.index = i;
             b.onClick.AddListener(widget.Upgrade);
+        });
+
+    // NONE (index -1) and then one button per part the car carries, two to a row, one choice of the group at a time;
+    // wire puts the part's widget on each button.
+    private static GameObject PartsPanel(Transform box, string name, string title, string blurb, Object?[]? parts, string unnamed, Action<Button, int> wire)
+    {
+        var panel = Panel(box, name, title, blurb);
+        var buttons = new List<Button>();
+        for (int i = -1; i < (parts?.Length ?? 0); i++)
+        {
+            string caption = i < 0 ? "NONE" : parts![i] is { } part ? Spaced(part.name).ToUpperInvariant() : unnamed + " " + (i + 1);
+            var b = Choice(panel.transform, i + 1, 2, caption, Plain, Color.white, height: 110f);
+            wire(b, i);
             buttons.Add(b);
         }
         Group(buttons);
