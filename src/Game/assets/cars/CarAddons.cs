@@ -10,7 +10,7 @@ public static class CarAddons
     public static VEX_OtherAddons Add(GameObject root, CarDesign design, GameObject model)
     {
         var addons = new GameObject("OtherAddons", root.transform).AddComponent<VEX_OtherAddons>();
-        new GameObject("Nos", addons.transform).AddComponent<VEX_Nos>();
+        new GameObject("Nos", addons.transform).AddComponent<VEX_Nos>().torqueMultiplier = design.nosTorqueMultiplier;
         new GameObject("FuelTank", addons.transform).AddComponent<VEX_FuelTank>();
         new GameObject("Recorder", addons.transform).AddComponent<VEX_Recorder>();
         var limiter = new GameObject("Limiter", addons.transform).AddComponent<VEX_Limiter>();

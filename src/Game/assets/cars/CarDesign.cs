@@ -75,6 +75,8 @@ public sealed class CarDesign
     /// <summary>Forward slip at which traction control starts to cut the drive, and how hard it cuts.</summary>
     public float tcsThreshold = 0.35f;
     public float tcsIntensity = 1f;
+    /// <summary>Engine torque factor while the nitrous burns.</summary>
+    public float nosTorqueMultiplier = 1.5f;
     public float downForce = 10f;
 
     public static WheelFrictionCurve Curve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)

@@ -57,9 +57,13 @@ public static class SportsCarDesign
         brakeTorqueFront = 3100f,
         brakeTorqueRear = 3400f,
         rearBrakeShare = 0.5f,
-        // Early, firm traction control: 560 N·m would light up the rear tyres in the first three gears.
+        // Early traction control: 560 N·m would light up the rear tyres in the first three gears. The cut grows with
+        // the slip, so more torque settles at more slip: these figures keep the rear tyres below their peak slip
+        // even with the nitrous burning, where a harder cut or a stronger boost pushed them past it and the drive
+        // see-sawed (the car was slower with nitrous than without).
         tcsThreshold = 0.15f,
-        tcsIntensity = 1.5f,
+        tcsIntensity = 1.25f,
+        nosTorqueMultiplier = 1.25f,
         downForce = 2f,
     };
 }
