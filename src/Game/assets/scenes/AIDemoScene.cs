@@ -1,7 +1,7 @@
 namespace Kavrolo;
 
 /// <summary>
-/// The "AIDemo" scene: an oval route of waypoints on a flat asphalt area, marked with cones and a dashed racing
+/// The "AIDemo" scene: an oval route of waypoints on a flat asphalt area in a field, marked with cones and a dashed racing
 /// line, a brake zone before the far bend, and two computer-driven cars lapping it; the package camera follows the
 /// first of them.
 /// </summary>
@@ -20,6 +20,7 @@ public static class AIDemoScene
         if (!Templates.Exists(CarTemplates.SportsCar)) VehicleContent.Register();
         TestDriveScene.Sky();
         TestDriveScene.BuildFlatGround(Vector3.Zero, TestDriveScene.AreaSize, TestDriveScene.AreaSize);
+        TestDriveScene.Grass();
         var route = Route();
         var zones = new GameObject("VEX_AIBrakeZonesContainer");
         zones.SetActive(false);
@@ -118,6 +119,9 @@ public static class AIDemoScene
         var ai = new GameObject("AI", car.OtherAddonsManager.transform).AddComponent<VEX_AI>();
         ai.waypointsContainer = route;
         ai.currentWaypointIndex = (at + 1) % points.Count;
+        // Half the waypoints' spacing: the car aims at the next one only once it is nearly at this one, so it keeps to
+        // the marked line through the bends instead of cutting inside them.
+        ai.nextWaypointPassDistance = (int)(Spacing / 2f);
         return car;
     }
 }
