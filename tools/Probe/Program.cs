@@ -44,6 +44,7 @@ public static class Program
         ["scene-scripts-shot"] = SceneScriptsShot.Run,
         ["menu-shot"] = MenuShot.Run,
         ["showroom-shot"] = ShowroomShot.Run,
+        ["vex-ui-shot"] = VexUiShot.Run,
     };
 
     public static int Main(string[] argv)

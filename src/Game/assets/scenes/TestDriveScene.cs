@@ -2,7 +2,8 @@ namespace Kavrolo;
 
 /// <summary>
 /// The "TestDrive" scene: a large flat asphalt area with lane lines, a few obstacles and a ramp, grass beyond, sky,
-/// fog and a sun; the player's car on the start line with the package camera behind it. P opens the props yard.
+/// fog and a sun; the player's car on the start line with the package camera behind it, and the package's
+/// dashboard, whose options (Escape or the button) open the settings and controls panels. P opens the props yard.
 /// </summary>
 public static class TestDriveScene
 {
@@ -38,6 +39,8 @@ public static class TestDriveScene
 
         var car = SpawnPlayerCar(playerCar);
         MobileControls.Build();
+        VehicleDashboard.Build(car);
+        new GameObject("Options Key").AddComponent<TestDriveOptionsKey>();
         PlayerCamera(car);
         CinematicCamera();
         SceneDoor.Add("To Showroom", () => ShowroomScene.Open(playerCar), ShowroomScene.DoorKey);

@@ -6,6 +6,7 @@ public static class VehicleContent
     public static void Register()
     {
         VehicleEffects.Register();
+        Templates.Register(VehicleTelemetryPanel.TemplateName, VehicleTelemetryPanel.Build);
         Resources.Register("VEX_Settings", VehicleSettingsAsset.Build);
         GroundMaterialsAsset.Register();
         Resources.Register("VEX_ChangableWheels", ChangableWheelsAsset.Build);

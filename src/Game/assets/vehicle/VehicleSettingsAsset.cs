@@ -30,6 +30,9 @@ public static class VehicleSettingsAsset
         s.mobileControllerEnabled = false;
         VehicleSounds.Fill(s);
         s.wheelBlur = Templates.Get(VehicleEffects.WheelBlurName);
+        // Off unless asked for; the scene manager then puts the panel up.
+        s.useTelemetry = false;
+        s.VEXTelemetry = Templates.Exists(VehicleTelemetryPanel.TemplateName) ? Templates.Get(VehicleTelemetryPanel.TemplateName) : null;
         return s;
     }
 
