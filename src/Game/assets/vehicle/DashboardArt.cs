@@ -135,7 +135,7 @@ public static class DashboardArt
             'o' => r < 0.55f && r > 0.36f,
             's' => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) < 0.44f && MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) > 0.28f,
             't' => InTriangleOutline(p),
-            _ => letters.Length > 0 && InText(letters, p, 0.5f, 1.6f),
+            _ => letters.Length > 0 && InText(letters, p, 0.66f, 1.5f),
         };
         return mark ? ink : fill;
     });
@@ -143,9 +143,9 @@ public static class DashboardArt
     /// <summary>A rounded key cap with letters (shoulders, triggers, start, select, sticks).</summary>
     public static Texture2D PadCap(string name, Color fill, Color ink, string letters) => Paint(name, 96, p =>
     {
-        var d = new Vector2(MathF.Max(MathF.Abs(p.X) - 0.6f, 0f), MathF.Max(MathF.Abs(p.Y) - 0.3f, 0f));
-        if (d.Length() > 0.32f) return Color.clear;
-        return InText(letters, p, 0.36f, 1.5f) ? ink : fill;
+        var d = new Vector2(MathF.Max(MathF.Abs(p.X) - 0.7f, 0f), MathF.Max(MathF.Abs(p.Y) - 0.42f, 0f));
+        if (d.Length() > 0.26f) return Color.clear;
+        return InText(letters, p, 0.6f, 1.6f) ? ink : fill;
     });
 
     /// <summary>The direction pad with one arm lit (or none, or all for the whole pad).</summary>

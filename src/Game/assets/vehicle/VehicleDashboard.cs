@@ -42,6 +42,7 @@ public static class VehicleDashboard
         Marks(ui, dash.transform);
         Informer(root);
         OptionsButton(root);
+        VehicleOptionsPanels.Build(ui, root);
 
         canvas.gameObject.SetActive(true);
         return ui;

@@ -290,6 +290,9 @@ public class VEX_UI_RebindInput : VEX_UIComponent
         public void AddListener(Action<VEX_UI_RebindInput, string, string, string> call) => listeners += call;
         public void RemoveListener(Action<VEX_UI_RebindInput, string, string, string> call) => listeners -= call;
         public void Invoke(VEX_UI_RebindInput ui, string display, string layout, string path) => listeners?.Invoke(ui, display, layout, path);
+
+        /// <summary>How many handlers are listening.</summary>
+        public int ListenerCount => listeners?.GetInvocationList().Length ?? 0;
     }
 
     /// <summary>Raised when a rebinding starts or stops: the widget and the operation.</summary>
