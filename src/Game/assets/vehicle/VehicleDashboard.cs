@@ -23,6 +23,7 @@ public static class VehicleDashboard
     /// <summary>Where the dial's centre sits, from the lower right corner.</summary>
     private static readonly Vector2 DialCentre = new(-250f, 250f);
     private const float DialSize = 400f;
+    private static readonly Vector2 ClusterSize = new(940f, 560f);
 
     /// <summary>Builds the canvas for <paramref name="car"/> (whose engine sets the dial's scale) and returns its manager.</summary>
     public static VEX_UIManager Build(VEX_CarController? car)
@@ -35,13 +36,19 @@ public static class VehicleDashboard
 
         var dash = MenuKit.Page("Dashboard", root);
         ui.dashboard = dash;
-        Dial(ui, dash.transform, car);
-        Gauges(ui, dash.transform);
-        Lamps(ui, dash.transform);
-        ShiftButtons(ui, dash.transform);
+        // The instruments sit in one box measured from its lower right corner, which the layout moves as a whole.
+        var cluster = MenuKit.Node("Cluster", dash.transform, BottomRight, Vector2.Zero, ClusterSize);
+        cluster.pivot = BottomRight;
+        cluster.anchoredPosition = Vector2.Zero;
+        Dial(ui, cluster, car);
+        Gauges(ui, cluster);
+        Lamps(ui, cluster);
+        ShiftButtons(ui, cluster);
         Marks(ui, dash.transform);
         Informer(root);
-        OptionsButton(root);
+        var layout = canvas.gameObject.AddComponent<DashboardLayout>();
+        layout.cluster = cluster;
+        layout.options = OptionsButton(root);
         VehicleOptionsPanels.Build(ui, root);
 
         canvas.gameObject.SetActive(true);
@@ -197,7 +204,7 @@ public static class VehicleDashboard
         line.gameObject.SetActive(false);
     }
 
-    private static void OptionsButton(Transform parent)
+    private static RectTransform OptionsButton(Transform parent)
     {
         var box = MenuKit.Box("Options", parent, TopRight, new Vector2(-150f, -60f), new Vector2(240f, 64f), Panel);
         Label("Caption", box.transform, Centre, new Vector2(-22f, 0f), new Vector2(150f, 56f), "OPTIONS", 28, Color.white, FontStyle.Bold);
@@ -205,6 +212,7 @@ public static class VehicleDashboard
         key.raycastTarget = false;
         Label("Key Caption", key.transform, Centre, Vector2.Zero, new Vector2(62f, 36f), "ESC", 18, Soft, FontStyle.Bold);
         box.gameObject.AddComponent<VEX_UI_DashboardButton>().buttonType = VEX_UI_DashboardButton.ButtonType.Options;
+        return box.rectTransform;
     }
 
     // ---- kit
