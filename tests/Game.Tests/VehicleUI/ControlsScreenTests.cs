@@ -130,6 +130,22 @@ public sealed class ControlsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_key_taken_by_the_controls_screen_is_not_also_a_command()
+    {
+        var ui = Open();
+        var widgets = OpenControls(ui);
+        var throttle = Widget(widgets, "Throttle", "<Keyboard>");
+        Click(throttle);
+        Frames(2);
+        // The showroom's key binds like any other, and the scene stays.
+        Tap(ShowroomScene.DoorKey);
+        Frames(2);
+        Assert.Equal(TestDriveScene.SceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal("<Keyboard>/" + ShowroomScene.DoorKey.ToString().ToLowerInvariant(), throttle.m_Action!.bindings[0].overridePath);
+        Assert.True(ui.rebindInputs!.activeSelf);
+    }
+
+    [Fact]
     public void Reset_all_puts_both_halves_of_a_rebound_steering_back()
     {
         var ui = Open();

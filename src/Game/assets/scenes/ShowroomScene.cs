@@ -469,6 +469,8 @@ public sealed class SceneDoor : Behaviour
 
     public override void Update()
     {
+        // A key pressed to be bound on the controls screen is not a way out of the scene.
+        if (VEX_UI_RebindInput.AnyWaiting) return;
         foreach (var key in keys)
         {
             if (!Input.GetKeyDown(key)) continue;
