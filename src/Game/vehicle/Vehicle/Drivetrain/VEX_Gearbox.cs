@@ -1,4 +1,3 @@
-using System.Collections;
 
 /// <summary>
 /// The third drivetrain node: gear ratios, manual, automatic and D/N/R/P transmissions with timed shifts. During a
@@ -171,20 +170,26 @@ public class VEX_Gearbox : VEX_Component
         State = State == CurrentGearState.GearState.Neutral ? CurrentGearState.GearState.InForwardGear : CurrentGearState.GearState.Neutral;
     }
 
+    // The gear a shift under way ends in, and the game time it ends at.
+    private int shiftTarget;
+    private double shiftEnds;
+
     private void StartShift(int gear)
     {
         // A part that is off cannot run the shift's wait; it keeps its gear.
         if (!isActiveAndEnabled) return;
-        StartCoroutine(Shift(gear));
+        // The shift holds the clutch open for shiftingTime and ends after the frame's updates, as a timed wait would,
+        // without a new routine for every shift of every car.
+        shiftingNow = true;
+        shiftTarget = gear;
+        shiftEnds = Time.timeAsDouble + shiftingTime;
     }
 
-    private IEnumerator Shift(int gear)
+    private void EndShift()
     {
-        shiftingNow = true;
-        yield return new WaitForSeconds(shiftingTime);
         lastTimeShifted = 1f;
-        State = gear == -1 ? CurrentGearState.GearState.InReverseGear : CurrentGearState.GearState.InForwardGear;
-        currentGear = Math.Clamp(gear, 0, Math.Max(gearRatios.Length - 1, 0));
+        State = shiftTarget == -1 ? CurrentGearState.GearState.InReverseGear : CurrentGearState.GearState.InForwardGear;
+        currentGear = Math.Clamp(shiftTarget, 0, Math.Max(gearRatios.Length - 1, 0));
         shiftingNow = false;
     }
 
@@ -192,6 +197,11 @@ public class VEX_Gearbox : VEX_Component
     {
         if (lastTimeShifted > 0f) lastTimeShifted -= Time.deltaTime;
         lastTimeShifted = Mathf.Clamp(lastTimeShifted, 0f, 10f);
+    }
+
+    public override void LateUpdate()
+    {
+        if (shiftingNow && Time.timeAsDouble >= shiftEnds) EndShift();
     }
 
     public override void FixedUpdate()
