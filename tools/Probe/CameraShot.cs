@@ -32,13 +32,7 @@ internal static class CameraShot
             // Change modes part way, so the rig has time to settle in the new one.
             if (drawn == frames / 2) for (int i = 0; i < changes; i++) VEX_InputManager.Instance.ChangeCamera();
             if (drawn < frames) return true;
-            var picture = Window.CaptureScreen();
-            if (picture is not null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(output)!);
-                File.WriteAllBytes(output, picture.EncodeToPNG());
-                saved = output;
-            }
+            saved = Screenshot.Save(output);
             return false;
         });
         var camera = VEX_SceneManager.Instance.activePlayerCamera;

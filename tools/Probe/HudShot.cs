@@ -137,11 +137,7 @@ internal static class HudShot
 
     private static void Save(List<string> paths, string output, string suffix)
     {
-        var picture = Window.CaptureScreen();
-        if (picture is null) return;
         string path = Path.Combine(Path.GetDirectoryName(output)!, Path.GetFileNameWithoutExtension(output) + suffix + Path.GetExtension(output));
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, picture.EncodeToPNG());
-        paths.Add(path);
+        if (Screenshot.Save(path) is { } saved) paths.Add(saved);
     }
 }

@@ -45,7 +45,7 @@ internal static class PlayerShot
             drawn++;
             if (drawn == frames)
             {
-                chase = RoadShot.Save(output);
+                chase = Screenshot.Save(output);
                 // Nearly spent: the bomb goes off once the car brakes to 80 km/h.
                 player.bombTriggered = true;
                 player.bombHealth = 2f;
@@ -60,10 +60,10 @@ internal static class PlayerShot
             }
             if (drawn > frames + 1500) return false;
             // Game time, not frames: a window on a slow machine draws fewer frames in the same seconds.
-            if (blastAt >= 0f && blast == null && Time.time - blastAt >= 0.15f) blast = RoadShot.Save(RoadShot.Sibling(output, "-blast"));
+            if (blastAt >= 0f && blast == null && Time.time - blastAt >= 0.15f) blast = Screenshot.Save(RoadShot.Sibling(output, "-blast"));
             if (blastAt >= 0f && Time.time - blastAt >= 1.5f)
             {
-                smoke = RoadShot.Save(RoadShot.Sibling(output, "-smoke"));
+                smoke = Screenshot.Save(RoadShot.Sibling(output, "-smoke"));
                 return false;
             }
             return true;

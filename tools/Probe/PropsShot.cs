@@ -41,13 +41,7 @@ internal static class PropsShot
                 VEX_InputManager.Instance.OverrideInputs(new VEX_Inputs { throttleInput = throttle, steerInput = steer });
             }
             if (drawn < frames) return true;
-            var picture = Window.CaptureScreen();
-            if (picture is not null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(output)!);
-                File.WriteAllBytes(output, picture.EncodeToPNG());
-                saved = output;
-            }
+            saved = Screenshot.Save(output);
             return false;
         });
         var player = VEX_SceneManager.Instance.activePlayerVehicle;

@@ -46,7 +46,7 @@ internal static class RoadShot
             if (night && car.Lights is { } lamps) lamps.lowBeamHeadlights = true;
             if (drawn == frames)
             {
-                chase = Save(output);
+                chase = Screenshot.Save(output);
                 liveAtShot = Mesh.liveCount;
                 gpuAtShot = RenderStats.gpuMeshes;
                 topCamera = TopCamera();
@@ -61,7 +61,7 @@ internal static class RoadShot
                 topCamera.transform.LookAt(car.transform.position + new Vector3(0f, 0f, 70f));
                 return true;
             }
-            if (drawn == frames + 3) above = Save(top);
+            if (drawn == frames + 3) above = Screenshot.Save(top);
             if (drawn < frames + 6)
             {
                 // Straight down onto the joint of two pieces, close enough to see a gap or a step in the markings.
@@ -69,7 +69,7 @@ internal static class RoadShot
                 topCamera.transform.rotation = Quaternion.Euler(90f, 0f, 0f);
                 return true;
             }
-            joint = Save(jointPath);
+            joint = Screenshot.Save(jointPath);
             return false;
         });
         var player = VEX_SceneManager.Instance.activePlayerVehicle;
@@ -87,14 +87,6 @@ internal static class RoadShot
         };
     }
 
-    internal static string? Save(string path)
-    {
-        var picture = Window.CaptureScreen();
-        if (picture is null) return null;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, picture.EncodeToPNG());
-        return path;
-    }
 
     // A moonless night: the road is seen by the car's low beams and its own reflective paint.
     private static void Night()

@@ -31,13 +31,7 @@ internal static class Screenshot
             timer.Tick();
             drawn++;
             if (drawn < frames) return true;
-            var picture = Window.CaptureScreen();
-            if (picture is not null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(output)!);
-                File.WriteAllBytes(output, picture.EncodeToPNG());
-                saved = output;
-            }
+            saved = Screenshot.Save(output);
             return false;
         });
         return new()
@@ -50,5 +44,15 @@ internal static class Screenshot
             ["frame_ms_mean"] = timer.MeanMs,
             ["draw_calls"] = RenderStats.drawCalls,
         };
+    }
+
+    /// <summary>Writes the window's current picture to <paramref name="path"/> as PNG; the path, or null when there was none.</summary>
+    internal static string? Save(string path)
+    {
+        var picture = Window.CaptureScreen();
+        if (picture is null) return null;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, picture.EncodeToPNG());
+        return path;
     }
 }

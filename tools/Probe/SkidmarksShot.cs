@@ -130,12 +130,8 @@ internal static class SkidmarksShot
 
     internal static void Save(string output, string suffix, List<string> saved)
     {
-        var picture = Window.CaptureScreen();
-        if (picture is null) return;
         string path = Path.Combine(Path.GetDirectoryName(output)!, Path.GetFileNameWithoutExtension(output) + suffix + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, picture.EncodeToPNG());
-        saved.Add(path);
+        if (Screenshot.Save(path) is { } written) saved.Add(written);
     }
 
     // Looks down at the car from above and behind, where the turn's marks lie round it.

@@ -26,13 +26,7 @@ internal static class TouchShot
         Window.Run(host, Application.ProductName, Screen.DefaultWidth, Screen.DefaultHeight, null, () =>
         {
             if (++drawn < frames) return true;
-            var picture = Window.CaptureScreen();
-            if (picture is not null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(output)!);
-                File.WriteAllBytes(output, picture.EncodeToPNG());
-                saved = output;
-            }
+            saved = Screenshot.Save(output);
             return false;
         });
         var mobile = VEX_MobileInputs.Instance;

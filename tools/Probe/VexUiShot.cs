@@ -42,12 +42,7 @@ internal static class VexUiShot
                 if (view == "controls" && ui.rebindInputsButton != null) ui.rebindInputsButton.onClick.Invoke();
             }
             if (drawn < frames) return true;
-            if (Window.CaptureScreen() is { } picture)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(output)!);
-                File.WriteAllBytes(output, picture.EncodeToPNG());
-                saved = output;
-            }
+            saved = Screenshot.Save(output);
             return false;
         });
         var manager = VEX_UIManager.Instance;
