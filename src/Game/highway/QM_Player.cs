@@ -26,6 +26,12 @@ public class QM_Player : Behaviour
     public float damage;
     public bool crashed;
     public float score;
+
+    /// <summary>
+    /// The race's score as the whole number the game keeps and shows: the fraction is dropped, never rounded, so the
+    /// heads-up display, the results and the stored best score of the mode all read the same number.
+    /// </summary>
+    public int WholeScore => (int)score;
     public float timeLeft = 100f;
     public int combo;
     public int maxCombo;

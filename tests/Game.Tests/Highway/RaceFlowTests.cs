@@ -121,6 +121,28 @@ public class RaceFlowTests
     }
 
     [Theory]
+    [InlineData(440.4f)]
+    [InlineData(440.5f)]
+    [InlineData(440.6f)]
+    public void A_race_ended_on_a_fractional_score_shows_and_keeps_the_same_whole_number(float score)
+    {
+        var manager = Race();
+        Seconds(4.5f);
+        var player = manager.player!;
+        player.score = score;
+        Seconds(0.02f);
+        var hud = Engine.Object.FindObjectOfType<RaceHud>()!;
+        string lastShown = hud.gameplay!.score!.text;
+        player.GameOver();
+        Seconds(5f);
+
+        Assert.True(hud.results!.content!.activeSelf);
+        Assert.Equal(440, QM_API.GetHighScores()[0]);
+        Assert.Equal("440", lastShown);
+        Assert.Equal("440", hud.results.totalScore!.text);
+    }
+
+    [Theory]
     [InlineData(0, 500f, 500)]
     [InlineData(900, 500f, 900)]
     [InlineData(500, 500.7f, 500)]

@@ -123,7 +123,7 @@ public class RaceScreenTests
         Assert.Contains(totals, v => v is > 0 and < 594);
         Assert.Equal(594, totals[^1]);
         Assert.Equal(["120", "340", "56", "78"], new[] { results.totalDistanceMoney, results.totalNearMissMoney, results.totalOverspeedMoney, results.totalOppositeDirectionMoney }.Select(l => l!.text));
-        Assert.Equal("1235", results.totalScore!.text);
+        Assert.Equal("1234", results.totalScore!.text);
         Assert.Equal("7", results.totalNearMiss!.text);
         Assert.All(results.GetComponentsInChildren<RaceSlideIn>(), s => Assert.True(s.endedAnimation));
     }

@@ -49,9 +49,9 @@ public sealed class RaceHud : Behaviour
         var manager = QM_GamePlayManager.Instance;
         int mode = manager != null ? (int)manager.mode : 0;
         int best = mode >= 0 && mode < QM_API.BestScoreKeys.Length ? QM_API.ReadInt(QM_API.BestScoreKeys[mode], 0) : 0;
-        results.winOrLoseText.text = (int)player.score > best && player.score >= 1f
+        results.winOrLoseText.text = player.WholeScore > best && player.score >= 1f
             ? Quillo.Main.GetLocalString("NewBest")
-            : Quillo.Main.GetLocalString("RaceOver") + "   ·   " + Quillo.Main.GetLocalString("Best") + " " + Math.Max(best, (int)player.score).ToString(CultureInfo.InvariantCulture);
+            : Quillo.Main.GetLocalString("RaceOver") + "   ·   " + Quillo.Main.GetLocalString("Best") + " " + Math.Max(best, player.WholeScore).ToString(CultureInfo.InvariantCulture);
     }
 
     public override void Update()

@@ -215,7 +215,7 @@ public class QM_GamePlayManager : Behaviour
         int m = (int)mode;
         if (m < 0 || m >= QM_API.BestScoreKeys.Length) return;
         string key = QM_API.BestScoreKeys[m];
-        int score = (int)player.score;
+        int score = player.WholeScore;
         int best = QM_API.ReadInt(key, 0);
         if (score > best) PlayerPrefs.SetInt(key, score);
     }

@@ -22,7 +22,7 @@ public class QM_UI_GameOverPanel : Behaviour
     {
         yield return new WaitForSecondsRealtime(1f);
         if (content != null) content.SetActive(true);
-        Write(totalScore, player.score.ToString("F0", CultureInfo.InvariantCulture));
+        Write(totalScore, player.WholeScore.ToString(CultureInfo.InvariantCulture));
         Write(totalDistance, player.distance.ToString("F2", CultureInfo.InvariantCulture));
         Write(totalNearMiss, player.nearMisses.ToString("F0", CultureInfo.InvariantCulture));
         Write(totalOverspeed, player.highSpeedTotal.ToString("F1", CultureInfo.InvariantCulture));

@@ -91,7 +91,7 @@ public class QM_UI_GameplayPanel : Behaviour
     {
         if (player == null) return;
         // Formatted without a new string unless the shown text changes: these run every frame.
-        if (score != null) score.SetNumber(player.score, "F0");
+        if (score != null) score.SetNumber(player.WholeScore);
         if (speed != null) speed.SetNumber(player.speed, "F0");
         if (distance != null) distance.SetNumber(player.distance, "F2");
         if (highSpeed != null) highSpeed.SetNumber(player.highSpeedCurrent, "F1");
