@@ -17,6 +17,10 @@ internal sealed class BodySlot
     public readonly List<WheelCollider> wheels = new();
     public bool shapesDirty = true;
     public bool removed;
+    /// <summary>The world keeping this slot while its body's object is switched off (null while simulated).</summary>
+    public PhysicsWorld? parkedIn;
+    /// <summary>Whether the body was kinematic when it was parked (its shapes were built for that).</summary>
+    public bool parkedKinematic;
     public Vector3 com;
     public Vector3 autoInertia = Vector3.One;
     public Jitter2.LinearMath.JSymmetricMatrix invInertiaLocal = Jitter2.LinearMath.JSymmetricMatrix.Identity;

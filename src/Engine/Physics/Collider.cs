@@ -17,6 +17,8 @@ public abstract class Collider : Component
 
     // Simulation side: which body holds the shapes, and the shapes themselves.
     internal BodySlot? slot;
+    /// <summary>The switched-off body this collider's shapes wait with (kept in <see cref="shapes"/>), if any.</summary>
+    internal BodySlot? parkedSlot;
     internal readonly List<RigidBodyShape> shapes = new();
     internal PhysicsWorld? world;
     /// <summary>Pose of the collider in its body's root frame when the shapes were last built (compound children).</summary>
@@ -116,7 +118,7 @@ public abstract class Collider : Component
     internal void ShapeChanged()
     {
         onlyVerticesMoved = false;
-        if (slot is not null) slot.shapesDirty = true;
+        if ((slot ?? parkedSlot) is { } s) s.shapesDirty = true;
     }
 
     /// <summary>
@@ -125,7 +127,11 @@ public abstract class Collider : Component
     /// </summary>
     internal void VerticesMoved()
     {
-        if (slot is null) return;
+        if (slot is null)
+        {
+            ShapeChanged();
+            return;
+        }
         if (!slot.shapesDirty) onlyVerticesMoved = true;
         slot.shapesDirty = true;
     }
@@ -150,5 +156,14 @@ public abstract class Collider : Component
 
     internal override void OnActiveChanged(bool active) => RefreshRegistration();
 
-    internal override void OnDetached() => world?.RemoveCollider(this);
+    internal override void OnDetached()
+    {
+        world?.RemoveCollider(this);
+        // Shapes kept for a switched-off body go with the collider; the body builds without it when it comes back.
+        if (parkedSlot is not null)
+        {
+            parkedSlot = null;
+            shapes.Clear();
+        }
+    }
 }

@@ -23,8 +23,12 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     private readonly List<Joint> joints = new();
     private readonly TriangleEdgeCollisionFilter edgeFilter = new();
     private readonly List<RigidBodyShape> buildBuffer = new();
-    private BodySlot[] slotSnapshot = [];
-    private bool slotsChanged = true;
+    // Two arrays taken in turn, so a snapshot handed out stays whole while the next one is written.
+    private BodySlot[] slotSnapshot = [], spareSnapshot = [];
+    private int snapshotCount;
+    private bool slotsChanged = true, spareHeld;
+    /// <summary>Bodies whose objects are switched off, kept out of the simulation with their shapes (see <see cref="ParkBody"/>).</summary>
+    private readonly List<BodySlot> parkedSlots = new();
     internal int stepIndex;
     private bool hasKinematic;
 
@@ -64,6 +68,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         }
         foreach (var j in joints) j.world = null;
         foreach (var c in looseColliders) Forget(c);
+        foreach (var s in parkedSlots.ToArray()) DropParked(s);
         slots.Clear();
         joints.Clear();
         looseColliders.Clear();
@@ -114,6 +119,8 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
             return;
         }
         var rb = NearestBody(c.transform);
+        // A collider that joins a body the usual way no longer waits with a switched-off one.
+        c.parkedSlot = null;
         if (c is WheelCollider wheel)
         {
             if (c.slot is not null && c.slot == rb?.slot) return;
@@ -173,6 +180,15 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     internal void AddBody(Rigidbody rb)
     {
         if (shut) return;
+        if (rb.parkedSlot is { } parked)
+        {
+            rb.parkedSlot = null;
+            if (parked.parkedIn == this)
+            {
+                Unpark(rb, parked);
+                return;
+            }
+        }
         rb.world = this;
         var body = world.CreateRigidBody();
         var slot = new BodySlot(body, rb, rb.transform);
@@ -221,6 +237,141 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         RemoveSlot(slot);
         foreach (var c in members) Reattach(c);
         JointsOf(rb);
+    }
+
+    /// <summary>
+    /// A body whose object is switched off leaves the simulation but keeps its simulated body, its colliders and
+    /// their shapes, so that switching it on again (a pooled car put back on the road) builds nothing. While parked,
+    /// its shapes are out of the simulation: nothing collides with them and no query finds them.
+    /// </summary>
+    internal void ParkBody(Rigidbody rb)
+    {
+        var slot = rb.slot;
+        if (shut || slot is null || !rb.IsAlive)
+        {
+            RemoveBody(rb);
+            return;
+        }
+        rb.KeepVelocities(slot.body.Velocity, slot.body.AngularVelocity);
+        rb.slot = null;
+        rb.world = null;
+        foreach (var c in slot.colliders) ParkMember(slot, c);
+        foreach (var w in slot.wheels) ParkMember(slot, w);
+        slot.body.Velocity = JVector.Zero;
+        slot.body.AngularVelocity = JVector.Zero;
+        slot.body.SetActivationState(false);
+        slot.parkedKinematic = rb.isKinematic;
+        slot.parkedIn = this;
+        // Loops over a snapshot taken before this skip it.
+        slot.removed = true;
+        slots.Remove(slot);
+        slotsChanged = true;
+        parkedSlots.Add(slot);
+        rb.parkedSlot = slot;
+        JointsOf(rb);
+    }
+
+    private void ParkMember(BodySlot slot, Collider c)
+    {
+        foreach (var shape in c.shapes)
+        {
+            shapeOwners.Remove(shape.ShapeId);
+            if (shape.RigidBody == slot.body) slot.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c.slot = null;
+        c.world = null;
+        c.parkedSlot = slot;
+    }
+
+    /// <summary>Takes a parked body back into the simulation where its transform is now, as a new body would start.</summary>
+    private void Unpark(Rigidbody rb, BodySlot s)
+    {
+        parkedSlots.Remove(s);
+        s.parkedIn = null;
+        s.removed = false;
+        rb.world = this;
+        rb.slot = s;
+        var body = s.body;
+        s.PoseFromTransform(out var p, out var q);
+        body.Position = p;
+        body.Orientation = q;
+        rb.transform.userWritten = false;
+        body.AffectedByGravity = rb.useGravity;
+        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.Damping = (0f, 0f);
+        ApplyConstraints(rb);
+        if (rb.isKinematic != s.parkedKinematic)
+        {
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            s.shapesDirty = true;
+        }
+        body.Velocity = rb.isKinematic ? JVector.Zero : (JVector)rb.StoredVelocity;
+        body.AngularVelocity = rb.isKinematic ? JVector.Zero : (JVector)rb.StoredAngularVelocity;
+        body.SetActivationState(true);
+        rb.hasPoses = false;
+        TakeBack(s, rb, s.colliders);
+        TakeBack(s, rb, s.wheels);
+        AddSlot(s);
+        ReattachBelow(rb.transform);
+        JointsOf(rb);
+    }
+
+    /// <summary>
+    /// Puts the members that are still the body's back with their kept shapes; the ones that went away meanwhile
+    /// (destroyed, switched off, moved under another body) are dropped and the body builds its shapes again.
+    /// </summary>
+    private void TakeBack<T>(BodySlot s, Rigidbody rb, List<T> members) where T : Collider
+    {
+        int kept = 0;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            if (c.parkedSlot == s && c.IsAlive && c.ShouldSimulate && NearestBody(c.transform) == rb)
+            {
+                c.parkedSlot = null;
+                c.slot = s;
+                c.world = this;
+                if (c is not WheelCollider)
+                {
+                    foreach (var shape in c.shapes)
+                    {
+                        s.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                        shapeOwners[shape.ShapeId] = c;
+                    }
+                    if (!NearlyEqual(Relative(s, c), c.builtRelative, Slack(s))) s.shapesDirty = true;
+                }
+                members[kept++] = c;
+                continue;
+            }
+            if (c.parkedSlot == s)
+            {
+                c.parkedSlot = null;
+                c.shapes.Clear();
+            }
+            s.shapesDirty = true;
+        }
+        members.RemoveRange(kept, members.Count - kept);
+    }
+
+    /// <summary>A parked body whose rigid body is gone (or whose host ends) leaves the simulation for good.</summary>
+    internal void DropParked(BodySlot s)
+    {
+        if (s.parkedIn != this) return;
+        s.parkedIn = null;
+        parkedSlots.Remove(s);
+        foreach (var c in s.colliders) LetGo(s, c);
+        foreach (var w in s.wheels) LetGo(s, w);
+        s.colliders.Clear();
+        s.wheels.Clear();
+        if (s.rigidbody is { } rb && rb.parkedSlot == s) rb.parkedSlot = null;
+        if (!shut) world.Remove(s.body);
+    }
+
+    private static void LetGo(BodySlot s, Collider c)
+    {
+        if (c.parkedSlot != s) return;
+        c.parkedSlot = null;
+        c.shapes.Clear();
     }
 
     private void AddSlot(BodySlot s)
@@ -337,10 +488,27 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     {
         if (slotsChanged)
         {
-            slotSnapshot = slots.ToArray();
+            (slotSnapshot, spareSnapshot) = (spareSnapshot, slotSnapshot);
+            spareHeld = true;
+            if (slotSnapshot.Length < slots.Count) slotSnapshot = new BodySlot[Math.Max(slots.Count, 2 * slotSnapshot.Length)];
+            slots.CopyTo(slotSnapshot);
+            // The rest of the array must not hold bodies of a scene that is gone.
+            Array.Clear(slotSnapshot, slots.Count, slotSnapshot.Length - slots.Count);
+            snapshotCount = slots.Count;
             slotsChanged = false;
         }
-        return slotSnapshot;
+        return new ReadOnlySpan<BodySlot>(slotSnapshot, 0, snapshotCount);
+    }
+
+    /// <summary>
+    /// Lets go of the snapshot before the current one (it may hold bodies that are gone, and with them their scene);
+    /// called where the host enters the world, when no loop can be going over it.
+    /// </summary>
+    private void ReleaseSpare()
+    {
+        if (!spareHeld) return;
+        spareHeld = false;
+        Array.Clear(spareSnapshot);
     }
 
     /// <summary>Brings transform writes, moved compound children and changed shapes into the simulation.</summary>
@@ -576,6 +744,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     public void PhysicsStep(float dt)
     {
         if (shut || !(dt > 0f)) return;
+        ReleaseSpare();
         stepIndex++;
         world.Gravity = Physics.gravity;
         Sync();
@@ -688,6 +857,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     public void BeginFrame()
     {
         if (shut) return;
+        ReleaseSpare();
         foreach (var s in Slots())
         {
             if (s.removed || s.rigidbody is not { } rb || rb.interpolation == RigidbodyInterpolation.None || !rb.hasPoses) continue;
@@ -699,6 +869,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     public void AfterUpdate()
     {
         if (shut) return;
+        ReleaseSpare();
         float step = Time.fixedDeltaTime;
         float alpha = Math.Clamp((float)((Time.timeD - Time.fixedTimeD) / step), 0f, 1f);
         foreach (var s in WriteOrder())

@@ -72,6 +72,8 @@ public class Rigidbody : Component
     // Simulation side.
     internal BodySlot? slot;
     internal PhysicsWorld? world;
+    /// <summary>The body's slot kept while its object is switched off, to take up again when it comes back.</summary>
+    internal BodySlot? parkedSlot;
     internal Vector3 pendingVelocity, pendingAngular, pendingForceAccel, pendingTorqueAccel;
     internal Vector3 pendingForce, pendingTorque, pendingImpulse, pendingAngularImpulse;
     internal bool hasPending;
@@ -388,7 +390,7 @@ public class Rigidbody : Component
 
     private void MassChanged()
     {
-        if (slot is not null) slot.shapesDirty = true;
+        if ((slot ?? parkedSlot) is { } s) s.shapesDirty = true;
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -402,10 +404,16 @@ public class Rigidbody : Component
         {
             if (world is null) PhysicsWorld.Current.AddBody(this);
         }
-        else world?.RemoveBody(this);
+        else world?.ParkBody(this);
     }
 
     internal override void OnAttached() => RefreshRegistration();
     internal override void OnActiveChanged(bool active) => RefreshRegistration();
-    internal override void OnDetached() => world?.RemoveBody(this);
+
+    internal override void OnDetached()
+    {
+        world?.RemoveBody(this);
+        if (parkedSlot is { } parked) parked.parkedIn?.DropParked(parked);
+        parkedSlot = null;
+    }
 }

@@ -138,6 +138,10 @@ public class QM_TrafficCar : Behaviour
         headLamps = LampsOf(headLights);
         brakeLamps = LampsOf(brakeLights);
         signalLamps = LampsOf(signalLights);
+        // Every strength a lamp will show gets its lens made now, not the first time a car brakes or blinks on the road.
+        foreach (var lamps in (ReadOnlySpan<QM_TrafficLamp?[]>)[headLamps, brakeLamps, signalLamps])
+            foreach (var lamp in lamps)
+                lamp?.Prepare(LampStrengths);
         signalOnRight = new bool[signalLights.Length];
         for (int i = 0; i < signalLights.Length; i++)
             signalOnRight[i] = signalLights[i] != null && transform.InverseTransformPoint(signalLights[i].transform.position).X > 0f;
@@ -350,10 +354,16 @@ public class QM_TrafficCar : Behaviour
         float head = headlightsOn ? 1f : 0f;
         for (int i = 0; i < headLights.Length; i++)
             if (headLights[i] != null) Set(headLights[i], headLamps[i], head);
-        float brake = brakingOn ? 1f : headlightsOn ? 0.6f : 0f;
+        float brake = brakingOn ? 1f : headlightsOn ? TailLampStrength : 0f;
         for (int i = 0; i < brakeLights.Length; i++)
             if (brakeLights[i] != null) Set(brakeLights[i], brakeLamps[i], brake);
     }
+
+    /// <summary>How bright the tail lamps glow with the head lamps on and no braking.</summary>
+    private const float TailLampStrength = 0.6f;
+
+    /// <summary>The strengths the car's lamps take: off, tail glow, full.</summary>
+    private static readonly float[] LampStrengths = [0f, TailLampStrength, 1f];
 
     private static void Set(Light light, QM_TrafficLamp? lamp, float intensity)
     {

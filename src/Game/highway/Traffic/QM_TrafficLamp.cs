@@ -40,6 +40,15 @@ public class QM_TrafficLamp : Behaviour
         if (flare != null) flare.intensity = flareBrightness * strength;
     }
 
+    /// <summary>Makes the lens of each strength ahead of time, so showing it later makes nothing new.</summary>
+    public void Prepare(ReadOnlySpan<float> strengths)
+    {
+        if (lens == null) return;
+        glass ??= GlassOf(lens.sharedMaterial);
+        if (glass is null) return;
+        foreach (float strength in strengths) State(glass, glow * strength);
+    }
+
     // A lens copied from a lamp that was already lit holds a state material: its glass is the one it was made from.
     private static Material? GlassOf(Material? material) =>
         material != null && glassOf.TryGetValue(material, out var source) ? source : material;
