@@ -67,6 +67,8 @@ public class QM_Player : Behaviour
     private bool missingRaceFlowLogged, missingLanesLogged, missingAeroLogged;
     private float nextFlowLookup;
     private RaycastHit[] hits = new RaycastHit[8];
+    // The steering the input stage set this frame and what the road nudge last left on top of it (see AlignToRoad).
+    private float alignBase, alignLeft = float.NaN;
 
     public VEX_CarController? CarController
     {
@@ -323,7 +325,12 @@ public class QM_Player : Behaviour
         if (input == null) return;
         path.FindClosestPointOnPath(transform.position, out var direction);
         float angle = Vector3.SignedAngle(transform.forward, direction, Vector3.up);
-        input.steerInput = Mathf.Clamp(input.steerInput + Mathf.Clamp(0.02f * angle, -0.2f, 0.2f), -1f, 1f);
+        // The input stage sets the steering once a frame and this runs every physics step. Added onto what the last
+        // step left, the nudges of a frame's steps would pile up, as many as the frame has steps: at a low frame rate
+        // the aid then oversteers the car into a weave that skids its tyres. Each step nudges the frame's own value.
+        if (input.steerInput != alignLeft) alignBase = input.steerInput;
+        input.steerInput = Mathf.Clamp(alignBase + Mathf.Clamp(0.02f * angle, -0.2f, 0.2f), -1f, 1f);
+        alignLeft = input.steerInput;
     }
 
     /// <summary>Side rays for near misses, the high-beam flash that moves traffic aside, and the horn.</summary>
