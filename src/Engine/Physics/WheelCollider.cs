@@ -84,7 +84,7 @@ public struct WheelHit
 /// Tyre force, friction ellipse: ρx = σx / forward.extremumSlip, ρy = σy / sideways.extremumSlip, ρ = |(ρx, ρy)|;
 ///   Fx = (ρx/ρ)·forwardFriction(ρ·forward.extremumSlip)·Fz, Fy = −(ρy/ρ)·sidewaysFriction(ρ·sideways.extremumSlip)·Fz
 ///   (the curve is <see cref="WheelFrictionCurve.Evaluate"/>). Fx·f + Fy·s acts at p; the ground body gets the opposite.
-/// Wheel spin, ω in rad/s, inertia I = ½·mass·r²: I·dω/dt = motorTorque − r·Fx − wheelDampingRate·ω − brake,
+/// Wheel spin, ω in rad/s, inertia I = ½·mass·r² + drivelineInertia: I·dω/dt = motorTorque − r·Fx − wheelDampingRate·ω − brake,
 ///   brake = brakeTorque against the spin, never reversing it (a strong brake locks the wheel).
 ///   The tyre term is taken implicitly (linearised with slope k = Fz·extremumValue/(extremumSlip·vn)), so the
 ///   spin stays stable at any step. rpm = ω·60/2π.
@@ -105,6 +105,7 @@ public class WheelCollider : Collider
     [SerializeField] private WheelFrictionCurve forwardFrictionField = new() { extremumSlip = 0.4f, extremumValue = 1f, asymptoteSlip = 0.8f, asymptoteValue = 0.95f, stiffness = 1f };
     [SerializeField] private WheelFrictionCurve sidewaysFrictionField = new() { extremumSlip = 0.35f, extremumValue = 1f, asymptoteSlip = 0.7f, asymptoteValue = 0.9f, stiffness = 1f };
     [SerializeField] private float motorTorqueField;
+    [SerializeField] private float drivelineInertiaField;
     [SerializeField] private float brakeTorqueField;
     [SerializeField] private float steerAngleField;
     [SerializeField] private float substepThreshold = 5f;
@@ -165,6 +166,14 @@ public class WheelCollider : Collider
 
     /// <summary>Drive torque on the wheel, N·m; positive drives forward.</summary>
     public float motorTorque { get => motorTorqueField; set => motorTorqueField = float.IsFinite(value) ? value : 0f; }
+
+    /// <summary>
+    /// Spin inertia the wheel carries besides its own, kg·m²: the share of whatever turns with it, such as an engaged
+    /// engine and gearbox. Zero for a free wheel.
+    /// </summary>
+    public float drivelineInertia { get => drivelineInertiaField; set => drivelineInertiaField = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; }
+
+    private float SpinInertia(float r) => 0.5f * massField * r * r + drivelineInertiaField;
 
     /// <summary>Brake torque, N·m (its size counts; it always works against the spin).</summary>
     public float brakeTorque { get => brakeTorqueField; set => brakeTorqueField = float.IsFinite(value) ? MathF.Abs(value) : 0f; }
@@ -315,7 +324,7 @@ public class WheelCollider : Collider
 
     private void FreeSpin(float dt)
     {
-        float inertia = 0.5f * massField * radiusField * radiusField;
+        float inertia = SpinInertia(radiusField);
         float b = inertia * omega + dt * motorTorqueField;
         float a = inertia + dt * wheelDampingRateField;
         omega = Brake(b, dt * brakeTorqueField) / a;
@@ -334,7 +343,7 @@ public class WheelCollider : Collider
     private void Tyre(BodySlot s, in Contact c, float h, bool dynamic, bool last)
     {
         float r = radiusField;
-        float inertia = 0.5f * massField * r * r;
+        float inertia = SpinInertia(r);
         var ground = c.ground;
         Vector3 v = s.PointVelocity(c.point) - (ground is not null ? ground.PointVelocity(c.point) : Vector3.Zero);
         float vx = Vector3.Dot(v, c.forward), vy = Vector3.Dot(v, c.side);

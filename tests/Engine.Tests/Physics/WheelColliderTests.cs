@@ -107,6 +107,32 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Driveline_inertia_adds_to_the_wheels_own_when_torque_spins_it_up()
+    {
+        var host = NewHost();
+        var rig = Build();
+        rig.body.isKinematic = true;
+        rig.body.transform.position = new Vector3(0f, 20f, 0f);
+        float own = 0.5f * rig.RearLeft.mass * Radius * Radius;
+        rig.RearLeft.drivelineInertia = 3f * own;
+        rig.RearRight.drivelineInertia = float.NaN;
+        foreach (var w in rig.wheels) w.wheelDampingRate = 0f;
+        const float torque = 200f;
+        const int steps = 25;
+        for (int i = 0; i < steps; i++)
+        {
+            rig.RearLeft.motorTorque = rig.RearRight.motorTorque = torque;
+            host.FixedStep();
+        }
+        float seconds = steps * Time.fixedDeltaTime;
+        static float Rpm(float inertia, float t, float s) => t * s / inertia * 60f / (2f * MathF.PI);
+        // The heavy wheel spins up at a quarter of the rate; a nonsense inertia is taken as none.
+        Assert.InRange(rig.RearLeft.rpm, Rpm(4f * own, torque, seconds) * 0.98f, Rpm(4f * own, torque, seconds) * 1.02f);
+        Assert.InRange(rig.RearRight.rpm, Rpm(own, torque, seconds) * 0.98f, Rpm(own, torque, seconds) * 1.02f);
+        Assert.Equal(0f, rig.RearRight.drivelineInertia);
+    }
+
+    [Fact]
     public void Positive_steer_turns_right()
     {
         var host = NewHost();

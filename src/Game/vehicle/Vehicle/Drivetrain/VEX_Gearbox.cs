@@ -94,6 +94,19 @@ public class VEX_Gearbox : VEX_Component
         }
     }
 
+    /// <summary>
+    /// The ratio the gearbox drives through: the current gear's; reverse has one, the first gear's, whichever forward
+    /// gear was in when it was engaged. 0 for a gearbox without gears.
+    /// </summary>
+    internal float EngagedRatio
+    {
+        get
+        {
+            int gear = State == CurrentGearState.GearState.InReverseGear ? 0 : currentGear;
+            return gearRatios.Length > 0 ? gearRatios[Math.Clamp(gear, 0, gearRatios.Length - 1)] : 0f;
+        }
+    }
+
     /// <summary>Replaces the ratios by the usual set for that many gears (authoring aid).</summary>
     public void InitGears(int totalGears)
     {
@@ -234,10 +247,7 @@ public class VEX_Gearbox : VEX_Component
             gearInput = State is CurrentGearState.GearState.Park or CurrentGearState.GearState.Neutral ? 0f : 1f;
         }
 
-        // Reverse has one ratio, the first gear's, whichever forward gear was in when it was engaged.
-        int ratioGear = State == CurrentGearState.GearState.InReverseGear ? 0 : currentGear;
-        float ratio = gearRatios.Length > 0 ? gearRatios[Math.Clamp(ratioGear, 0, gearRatios.Length - 1)] : 0f;
-        producedTorqueAsNM = receivedTorqueAsNM * ratio * gearInput;
+        producedTorqueAsNM = receivedTorqueAsNM * EngagedRatio * gearInput;
         if (State == CurrentGearState.GearState.InReverseGear) producedTorqueAsNM = -producedTorqueAsNM;
         int n = car.ActiveDifferentials;
         output.NM = n < 1 ? 0f : producedTorqueAsNM / n;

@@ -9,6 +9,10 @@ public class VEX_WheelCollider : VEX_Component
     // Friction curves count as changed only past this, so a wheel rolling on one ground hands the engine nothing.
     private const float CurveEpsilon = 0.0001f;
 
+    // Spin inertia of an engine with its flywheel and the gearbox's input side, kg·m² per N·m of its peak torque: a
+    // bigger engine has a heavier crank and flywheel.
+    private const float EngineSpinInertiaPerNM = 1f / 3000f;
+
     // The ground of a car without a ground materials asset: ordinary grip everywhere.
     private static readonly VEX_GroundMaterials.GroundMaterialFrictions fallbackGround = new();
 
@@ -269,6 +273,7 @@ public class VEX_WheelCollider : VEX_Component
         wheelRPM2Speed = MathF.Abs(rpm) > 0.01f ? wheel.radius * 2f * MathF.PI * rpm * 60f / 1000f : 0f;
 
         wheel.motorTorque = Overtorque(car) ? 0f : DriveTorque(rpm);
+        wheel.drivelineInertia = DrivelineInertia(car);
         cutTractionTCS = 0f;
         motorTorque = 0f;
 
@@ -300,6 +305,30 @@ public class VEX_WheelCollider : VEX_Component
         }
         t = motorTorque < -1f ? MathF.Min(t, 0f) : MathF.Max(t, 0f);
         return MathF.Abs(t) < 5f ? 0f : t;
+    }
+
+    /// <summary>
+    /// This wheel's share of the engine's spin while the engine drives it: the engine turns gear × final drive times as
+    /// fast as the wheels, so each driven wheel carries the engine's inertia times that ratio squared, divided among
+    /// them; in first gear that makes a driven wheel several times harder to spin up than a free one. Without it a
+    /// wheel given more torque than its tyre could take reached the rev limiter within a few physics steps, faster
+    /// than the traction control (which reads the smoothed slip) or the limiter could follow, and the drive
+    /// see-sawed: a strong car was slower with nitrous than without. With the throttle shut the engine is left to its
+    /// own friction and the wheels carry none of it, so braking is as before.
+    /// </summary>
+    private float DrivelineInertia(VEX_CarController? car)
+    {
+        if (car == null || connectedAxle is not { isPower: true }) return 0f;
+        var gearbox = car.Gearbox;
+        var differential = car.Differential;
+        var engine = car.Engine;
+        if (gearbox == null || differential == null || engine == null) return 0f;
+        int driven = 2 * car.PoweredAxles.Count;
+        if (driven < 1) return 0f;
+        float pressed = car.Clutch is { } clutch ? clutch.clutchInput : 0f;
+        float engaged = Mathf.Clamp01(1f - pressed) * gearbox.gearInput * Mathf.Clamp01(car.throttleInput_V);
+        float ratio = gearbox.EngagedRatio * differential.finalDriveRatio;
+        return MathF.Max(engine.maximumTorqueAsNM, 0f) * EngineSpinInertiaPerNM * ratio * ratio * engaged / driven;
     }
 
     /// <summary>
