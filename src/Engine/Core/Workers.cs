@@ -11,6 +11,27 @@ public static class Workers
 {
     private static readonly object runningLock = new();
     private static readonly List<Task> running = new();
+    // Runs of standing jobs (WorkerJob) out on workers, counted for this host only: a new host starts a new count.
+    private static int jobsOut, jobGeneration;
+
+    internal static int JobStarted()
+    {
+        Interlocked.Increment(ref jobsOut);
+        return Volatile.Read(ref jobGeneration);
+    }
+
+    internal static void JobEnded(int generation)
+    {
+        if (generation == Volatile.Read(ref jobGeneration)) Interlocked.Decrement(ref jobsOut);
+    }
+
+    /// <summary>Keeps a job back while work is held; false when nothing is held and the job may go.</summary>
+    internal static bool HoldJob(IThreadPoolWorkItem job)
+    {
+        if (heldJobs is not { } waiting) return false;
+        waiting.Add(job);
+        return true;
+    }
 
     /// <summary>
     /// Runs work at once on the calling thread instead of on a worker; the returned task is already complete
@@ -113,7 +134,7 @@ public static class Workers
             lock (runningLock)
             {
                 running.RemoveAll(static t => t.IsCompleted);
-                return running.Count;
+                return running.Count + Volatile.Read(ref jobsOut);
             }
         }
     }
@@ -133,9 +154,16 @@ public static class Workers
                 running.RemoveAll(static t => t.IsCompleted);
                 pending = running.ToArray();
             }
-            if (pending.Length == 0) return true;
+            bool jobs = Volatile.Read(ref jobsOut) > 0;
+            if (pending.Length == 0 && !jobs) return true;
             var left = until - DateTime.UtcNow;
             if (left <= TimeSpan.Zero) return false;
+            if (pending.Length == 0)
+            {
+                // Only standing jobs are out: they have no task to wait on.
+                Thread.Sleep(1);
+                continue;
+            }
             try
             {
                 // Waits on one combined task: waiting on the tasks themselves may run one that has not begun on this
@@ -151,6 +179,7 @@ public static class Workers
 
     // Work started while held, handed to the workers on release; only the main thread touches it.
     private static List<Task>? held;
+    private static List<IThreadPoolWorkItem>? heldJobs;
 
     /// <summary>
     /// Until the returned handle is disposed, work for the worker threads is kept back instead of begun: lets a test
@@ -159,17 +188,21 @@ public static class Workers
     public static IDisposable Hold()
     {
         var waiting = held ??= new List<Task>();
-        return new Release(waiting);
+        var waitingJobs = heldJobs ??= new List<IThreadPoolWorkItem>();
+        return new Release(waiting, waitingJobs);
     }
 
-    private sealed class Release(List<Task> waiting) : IDisposable
+    private sealed class Release(List<Task> waiting, List<IThreadPoolWorkItem> waitingJobs) : IDisposable
     {
         public void Dispose()
         {
             if (held == waiting) held = null;
+            if (heldJobs == waitingJobs) heldJobs = null;
             foreach (var task in waiting)
                 if (task.Status == TaskStatus.Created) task.Start(TaskScheduler.Default);
             waiting.Clear();
+            foreach (var job in waitingJobs) ThreadPool.UnsafeQueueUserWorkItem(job, preferLocal: false);
+            waitingJobs.Clear();
         }
     }
 
@@ -177,7 +210,9 @@ public static class Workers
     internal static void ResetForNewHost()
     {
         RunInline = false;
-        if (held is { } waiting) new Release(waiting).Dispose();
+        if (held is { } waiting) new Release(waiting, heldJobs ?? new List<IThreadPoolWorkItem>()).Dispose();
         lock (runningLock) running.Clear();
+        Interlocked.Increment(ref jobGeneration);
+        Volatile.Write(ref jobsOut, 0);
     }
 }

@@ -13,6 +13,11 @@ public struct ContactPoint
 }
 
 /// <summary>What a collision hook receives: the other side, the contacts and the impulse of the step.</summary>
+/// <remarks>
+/// The collision handed to OnCollisionEnter is the receiver's to keep. The one handed to OnCollisionStay and
+/// OnCollisionExit is the touching pair's own record, filled again at every step (and for another pair once this one
+/// has ended): keep what you need from it (a contact, the impulse), not the object itself.
+/// </remarks>
 public class Collision
 {
     public Collider collider = null!;

@@ -13,6 +13,29 @@ internal sealed partial class PhysicsWorld
         // This step's gathering (collisions only).
         public Vector3 impulse;
         public readonly List<ContactPoint> contacts = new();
+        // The records handed to each side for stays and the exit, filled again every step, with their contact
+        // arrays by length (a contact count comes and goes as the pair rocks).
+        public Collision? forA, forB;
+        public ContactPoint[]?[] arraysA = [], arraysB = [];
+
+        /// <summary>Lets go of everything the records point at (a scene that is gone must not stay reachable).</summary>
+        public void ClearRecords()
+        {
+            Clear(forA, arraysA);
+            Clear(forB, arraysB);
+        }
+
+        private static void Clear(Collision? record, ContactPoint[]?[] arrays)
+        {
+            if (record is not null)
+            {
+                record.collider = null!;
+                record.rigidbody = null;
+                record.contacts = [];
+            }
+            foreach (var a in arrays)
+                if (a is not null) Array.Clear(a);
+        }
     }
 
     private readonly Dictionary<(int, int), PairState> pairs = new();
@@ -190,6 +213,7 @@ internal sealed partial class PhysicsWorld
         p.a = null!;
         p.b = null!;
         p.contacts.Clear();
+        p.ClearRecords();
         freePairs.Add(p);
     }
 
@@ -272,8 +296,10 @@ internal sealed partial class PhysicsWorld
         if (!p.a.IsAlive || !p.b.IsAlive) return;
         var ra = Receiver(p.a);
         var rb = Receiver(p.b);
-        if (Listens(ra, kind)) Send(ra, kind, MakeCollision(p, true), null);
-        if (Listens(rb, kind)) Send(rb, kind, MakeCollision(p, false), null);
+        // A first touch is the receiver's to keep; stays and the exit come every step, in the pair's own records.
+        bool fresh = kind == HookKind.CollisionEnter;
+        if (Listens(ra, kind)) Send(ra, kind, MakeCollision(p, true, fresh), null);
+        if (Listens(rb, kind)) Send(rb, kind, MakeCollision(p, false, fresh), null);
     }
 
     private void DeliverTrigger(PairState p, HookKind kind)
@@ -289,12 +315,24 @@ internal sealed partial class PhysicsWorld
         if (p.b.isTrigger && !ReferenceEquals(p.b.gameObject, rb) && Listens(p.b.gameObject, kind)) Send(p.b.gameObject, kind, null, p.a);
     }
 
-    private static Collision MakeCollision(PairState p, bool forA)
+    private static Collision MakeCollision(PairState p, bool forA, bool fresh)
     {
         var self = forA ? p.a : p.b;
         var other = forA ? p.b : p.a;
         float s = forA ? 1f : -1f;
-        var contacts = new ContactPoint[p.contacts.Count];
+        int n = p.contacts.Count;
+        Collision record;
+        ContactPoint[] contacts;
+        if (fresh)
+        {
+            record = new Collision();
+            contacts = n == 0 ? [] : new ContactPoint[n];
+        }
+        else
+        {
+            record = forA ? p.forA ??= new Collision() : p.forB ??= new Collision();
+            contacts = n == 0 ? [] : forA ? Sized(ref p.arraysA, n) : Sized(ref p.arraysB, n);
+        }
         for (int i = 0; i < contacts.Length; i++)
         {
             var c = p.contacts[i];
@@ -302,14 +340,18 @@ internal sealed partial class PhysicsWorld
         }
         Vector3 vSelf = self.slot?.rigidbody?.stepStartVelocity ?? Vector3.Zero;
         Vector3 vOther = other.slot?.rigidbody?.stepStartVelocity ?? Vector3.Zero;
-        return new Collision
-        {
-            collider = other,
-            rigidbody = other.slot?.rigidbody,
-            relativeVelocity = vOther - vSelf,
-            impulse = p.impulse * s,
-            contacts = contacts,
-        };
+        record.collider = other;
+        record.rigidbody = other.slot?.rigidbody;
+        record.relativeVelocity = vOther - vSelf;
+        record.impulse = p.impulse * s;
+        record.contacts = contacts;
+        return record;
+    }
+
+    private static ContactPoint[] Sized(ref ContactPoint[]?[] arrays, int n)
+    {
+        if (arrays.Length <= n) Array.Resize(ref arrays, n + 1);
+        return arrays[n] ??= new ContactPoint[n];
     }
 
     private static readonly Dictionary<Type, int> listenCache = new();
@@ -326,17 +368,28 @@ internal sealed partial class PhysicsWorld
         return false;
     }
 
+    private static readonly string[] hookNames = [nameof(Behaviour.OnCollisionEnter), nameof(Behaviour.OnCollisionStay),
+        nameof(Behaviour.OnCollisionExit), nameof(Behaviour.OnTriggerEnter), nameof(Behaviour.OnTriggerStay), nameof(Behaviour.OnTriggerExit)];
+    private static readonly Type[][] hookArgs = [[typeof(Collision)], [typeof(Collision)], [typeof(Collision)], [typeof(Collider)], [typeof(Collider)], [typeof(Collider)]];
+
+    /// <summary>
+    /// Works out which hooks the behaviours on the object have when it joins the simulation, so a first contact in
+    /// the middle of a race does not look them up then (the look-up makes garbage).
+    /// </summary>
+    private static void PrimeHooks(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour b) HookMask(b.GetType());
+    }
+
     private static int HookMask(Type t)
     {
         lock (listenCache)
         {
             if (listenCache.TryGetValue(t, out int mask)) return mask;
-            string[] names = [nameof(Behaviour.OnCollisionEnter), nameof(Behaviour.OnCollisionStay), nameof(Behaviour.OnCollisionExit),
-                nameof(Behaviour.OnTriggerEnter), nameof(Behaviour.OnTriggerStay), nameof(Behaviour.OnTriggerExit)];
-            Type[][] args = [[typeof(Collision)], [typeof(Collision)], [typeof(Collision)], [typeof(Collider)], [typeof(Collider)], [typeof(Collider)]];
-            for (int i = 0; i < names.Length; i++)
+            for (int i = 0; i < hookNames.Length; i++)
             {
-                var m = t.GetMethod(names[i], System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, args[i]);
+                var m = t.GetMethod(hookNames[i], System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, hookArgs[i]);
                 if (m is not null && m.DeclaringType != typeof(Behaviour)) mask |= 1 << i;
             }
             listenCache[t] = mask;

@@ -93,6 +93,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     internal void AddCollider(Collider c)
     {
         if (shut) return;
+        PrimeHooks(c.gameObject);
         c.world = this;
         Reattach(c);
     }
@@ -180,6 +181,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     internal void AddBody(Rigidbody rb)
     {
         if (shut) return;
+        PrimeHooks(rb.gameObject);
         if (rb.parkedSlot is { } parked)
         {
             rb.parkedSlot = null;

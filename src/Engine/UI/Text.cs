@@ -9,11 +9,40 @@ namespace Engine;
 public class Text : Graphic
 {
     private string textField = "";
+    // Characters given by SetText that no one has read as a string yet (pendingLength < 0: none).
+    private char[] pending = [];
+    private int pendingLength = -1;
 
     public string text
     {
-        get => textField;
-        set => textField = value ?? "";
+        get
+        {
+            if (pendingLength >= 0)
+            {
+                textField = new string(pending, 0, pendingLength);
+                pendingLength = -1;
+            }
+            return textField;
+        }
+        set
+        {
+            textField = value ?? "";
+            pendingLength = -1;
+        }
+    }
+
+    /// <summary>
+    /// Shows these characters. Nothing changes while they equal the text shown, and the label's string is made only
+    /// when something reads <see cref="text"/> (drawing does), so a figure refreshed every frame costs no new string
+    /// while it stands, and none at all where nothing draws.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        ReadOnlySpan<char> shown = pendingLength >= 0 ? pending.AsSpan(0, pendingLength) : textField;
+        if (chars.SequenceEqual(shown)) return;
+        if (pending.Length < chars.Length) pending = new char[Math.Max(chars.Length, 16)];
+        chars.CopyTo(pending);
+        pendingLength = chars.Length;
     }
 
     public int fontSize = 14;
@@ -35,10 +64,10 @@ public class Text : Graphic
     public IReadOnlyList<RichText.Run> Runs()
     {
         bool bold = fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
-        var key = (textField, color, fontSize, bold, supportRichText);
-        if (runs is not null && ReferenceEquals(key.textField, runsKey.text) && key.Equals(runsKey)) return runs;
+        var key = (text, color, fontSize, bold, supportRichText);
+        if (runs is not null && ReferenceEquals(key.text, runsKey.text) && key.Equals(runsKey)) return runs;
         runsKey = key;
-        runs = supportRichText ? RichText.Parse(textField, color, fontSize, bold) : [new RichText.Run(textField, color, fontSize, bold)];
+        runs = supportRichText ? RichText.Parse(key.text, color, fontSize, bold) : [new RichText.Run(key.text, color, fontSize, bold)];
         return runs;
     }
 }

@@ -96,4 +96,52 @@ public class WorkersTests
         Assert.NotEqual(main, user.workerThread);
         Assert.Equal(main, user.resumedOn);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_standing_job_runs_again_and_again_and_hands_back_each_result_or_fault_once(bool inline)
+    {
+        TestHost.Create();
+        Workers.RunInline = inline;
+        int input = 0;
+        int main = Environment.CurrentManagedThreadId;
+        int ranOn = 0;
+        var job = new WorkerJob<int>(() =>
+        {
+            ranOn = Environment.CurrentManagedThreadId;
+            if (input < 0) throw new InvalidDataException("bad ring");
+            return input * 2;
+        });
+        Assert.False(job.TryTake(out _, out _));
+
+        for (input = 1; input <= 3; input++)
+        {
+            using (Workers.Hold())
+            {
+                job.Start();
+                Assert.True(job.IsOut);
+                Assert.Throws<InvalidOperationException>(job.Start);
+                if (!inline)
+                {
+                    Assert.False(job.IsDone);
+                    Assert.Equal(1, Workers.Running);
+                    Assert.False(Workers.WaitIdle(TimeSpan.FromMilliseconds(20)), "a held job waits to begin");
+                }
+            }
+            Assert.True(Workers.WaitIdle(Patience));
+            Assert.True(job.TryTake(out int value, out var error));
+            Assert.Equal((input * 2, (Exception?)null), (value, error));
+            Assert.False(job.IsOut);
+            Assert.False(job.TryTake(out _, out _), "a result is handed back once");
+            Assert.Equal(inline, ranOn == main);
+        }
+
+        input = -1;
+        job.Start();
+        Assert.True(Workers.WaitIdle(Patience));
+        Assert.True(job.TryTake(out _, out var fault));
+        Assert.IsType<InvalidDataException>(fault);
+        Assert.Equal(0, Workers.Running);
+    }
 }

@@ -52,6 +52,54 @@ public class ContactTests
         Assert.Equal("exit Floor", log.events[^1]);
     }
 
+    /// <summary>What each stay said at the moment it was told (the record itself is filled again every step).</summary>
+    private sealed class StayLog : Behaviour
+    {
+        public readonly List<(Vector3 impulse, Vector3 normal, int count, bool ownContacts)> stays = new();
+        public int exitContacts = -1;
+
+        public override void OnCollisionStay(Collision c)
+        {
+            var n = Vector3.Zero;
+            bool own = true;
+            foreach (var p in c.contacts)
+            {
+                n += p.normal;
+                own &= p.thisCollider.gameObject == gameObject && p.otherCollider == c.collider;
+            }
+            stays.Add((c.impulse, Vector3.Normalize(n), c.contactCount, own));
+        }
+
+        public override void OnCollisionExit(Collision c) => exitContacts = c.contactCount;
+    }
+
+    [Fact]
+    public void Each_side_of_a_resting_contact_is_told_its_own_push_every_step()
+    {
+        var host = NewHost();
+        var floor = Floor();
+        var floorLog = floor.gameObject.AddComponent<StayLog>();
+        var rb = Box("Crate", new Vector3(0f, 0.6f, 0f), mass: 2f);
+        var crateLog = rb.gameObject.AddComponent<StayLog>();
+        Steps(host, 60);
+        // Settled: the floor carries the crate's weight, m·g·dt a step, pushing the crate up and itself down.
+        float weight = 2f * 9.81f * 0.02f;
+        foreach (var (log, up) in new[] { (crateLog, 1f), (floorLog, -1f) })
+        {
+            Assert.True(log.stays.Count > 40);
+            foreach (var (impulse, normal, count, own) in log.stays.Skip(30))
+            {
+                Assert.InRange(impulse.Y * up, 0.8f * weight, 1.2f * weight);
+                Assert.True(normal.Y * up > 0.99f, $"normal {normal}");
+                Assert.InRange(count, 1, 8);
+                Assert.True(own, "a contact names the collider told as its own");
+            }
+        }
+        rb.transform.position = new Vector3(0f, 5f, 0f);
+        Steps(host, 2);
+        Assert.Equal((0, 0), (crateLog.exitContacts, floorLog.exitContacts));
+    }
+
     [Fact]
     public void Child_colliders_report_to_the_body_and_join_its_shape()
     {

@@ -22,6 +22,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_label_given_characters_shows_them_and_keeps_one_string_while_they_stand()
+    {
+        TestHost.Create();
+        var label = new GameObject("Label").AddComponent<Text>();
+        const string given = "<b>12</b>";
+        label.text = given;
+        label.SetText("<b>12</b>".AsSpan());
+        Assert.Same(given, label.text);
+        label.SetText("<b>123</b>");
+        label.SetText("7");
+        Assert.Equal("7", label.text);
+        Assert.Equal("7", label.Runs()[0].text);
+        var seven = label.text;
+        label.SetText("7");
+        Assert.Same(seven, label.text);
+        // A longer text than any before, then a string set directly: the last one given wins.
+        label.SetText("a much longer figure than the buffer had room for");
+        label.text = "plain";
+        Assert.Equal("plain", label.text);
+        label.SetText("");
+        Assert.Equal("", label.text);
+        Assert.Empty(label.Runs());
+    }
+
+    [Fact]
     public void Set_without_notify_raises_nothing_on_any_widget()
     {
         var ui = new UiFixture();

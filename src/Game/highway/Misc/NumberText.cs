@@ -1,9 +1,9 @@
 using System.Globalization;
 
 /// <summary>
-/// Numbers shown in labels every frame. The number is formatted into a stack buffer and the label gets a new string
-/// only when the text it shows would change, so a heads-up display refreshed every frame allocates nothing while its
-/// figures stand still (and only a short string when one changes).
+/// Numbers shown in labels every frame. The number is formatted into a stack buffer and handed to the label as
+/// characters (<see cref="Text.SetText"/>), so a heads-up display refreshed every frame makes a string only when a
+/// figure changes and something draws it: none while its figures stand still, none at all in a headless race.
 /// </summary>
 public static class NumberText
 {
@@ -27,9 +27,5 @@ public static class NumberText
         Show(label, buffer[..written]);
     }
 
-    private static void Show(Text label, ReadOnlySpan<char> text)
-    {
-        if (label.text is { } shown && text.SequenceEqual(shown)) return;
-        label.text = new string(text);
-    }
+    private static void Show(Text label, ReadOnlySpan<char> text) => label.SetText(text);
 }

@@ -1,5 +1,4 @@
 using System.Threading;
-using System.Threading.Tasks;
 
 /// <summary>
 /// The skid marks of one ground: a ring of mark sections shared by every wheel on that ground, drawn as one
@@ -26,9 +25,12 @@ public class VEX_Skidmarks : VEX_GenericComponent
     // The state a worker-task build reads: copied on the main thread when the build starts, so sections added
     // while it runs never change what it works on. Allocated once, like the ring.
     private MarkSection[] snapshot = [];
-    // The build that reads the snapshot. Enabling the object clears the flag, but the snapshot stays in use
-    // until this build is done, so no second one starts before.
-    private Task? building;
+    // The build that reads the snapshot, made once and started again for every build, with what it builds from.
+    // Enabling the object clears the flag, but the snapshot stays in use until this build is done, so no second one
+    // starts before.
+    private WorkerJob<MeshArrays>? building;
+    private int buildMarks;
+    private MeshArrays? buildInto;
 
     /// <summary>One section of a mark strip.</summary>
     [Serializable]
@@ -174,6 +176,7 @@ public class VEX_Skidmarks : VEX_GenericComponent
 
     public override void LateUpdate()
     {
+        Land();
         if (!updated) return;
         if (!VEX_SceneManager.mutlithreadingSupported)
         {
@@ -183,23 +186,30 @@ public class VEX_Skidmarks : VEX_GenericComponent
         }
         // A change made while a build is out stays marked and is built once that one has landed; otherwise the last
         // sections of a slide would wait for the next slide to show.
-        if (asyncDrawing || building is { IsCompleted: false }) return;
+        if (asyncDrawing || building is { IsOut: true }) return;
         updated = false;
         for (int i = 0; i < skidmarks.Length; i++) snapshot[i].CopyFrom(skidmarks[i]);
-        BuildOnWorker(snapshot, numMarks, SpareFor(snapshot, numMarks));
+        BuildOnWorker(numMarks, SpareFor(snapshot, numMarks));
     }
 
-    private async void BuildOnWorker(MarkSection[] ring, int marks, MeshArrays? reuse)
+    private void BuildOnWorker(int marks, MeshArrays? reuse)
     {
         asyncDrawing = true;
-        var token = cancellationTokenSource.Token;
-        var work = Workers.Run(() => Build(ring, marks, reuse), token);
-        building = work;
-        // Awaited without throwing: a build cancelled because this object went away simply ends here.
-        await ((Task)work).ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
-        if (token.IsCancellationRequested || this == null) return;
-        if (work.IsCompletedSuccessfully) Apply(work.Result);
-        else if (work.Exception is { } e) Debug.LogException(e.GetBaseException());
+        buildMarks = marks;
+        buildInto = reuse;
+        // The one job reads the snapshot and what was just set for it.
+        building ??= new WorkerJob<MeshArrays>(() => Build(snapshot, buildMarks, buildInto));
+        building.Start();
+    }
+
+    /// <summary>A build that has ended reaches the mesh here, in a frame on the main thread; one of marks gone away never does.</summary>
+    private void Land()
+    {
+        if (building is null || !building.TryTake(out var arrays, out var fault)) return;
+        buildInto = null;
+        if (cancellationTokenSource.IsCancellationRequested) return;
+        if (fault is null) Apply(arrays!);
+        else Debug.LogException(fault);
         asyncDrawing = false;
     }
 
