@@ -429,7 +429,8 @@ internal sealed unsafe partial class DrawPass : IEngineModule
         var forward = cam.transform.forward;
         foreach (var r in RenderWorld.renderers.Items)
         {
-            if (!r.enabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            // A shadows-only renderer casts its shadow (the shadow pass takes it) but no camera draws it.
+            if (!r.enabled || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
             var mesh = r.DrawMesh(cam, out bool world);
             if (mesh is null || mesh.vertexCount == 0) continue;
             var b = world ? mesh.bounds : r.bounds;

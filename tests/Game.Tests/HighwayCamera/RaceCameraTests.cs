@@ -76,6 +76,30 @@ public class RaceCameraTests
         Assert.InRange(MathF.Abs(Mathf.DeltaAngle(rig.transform.eulerAngles.Z, 0f)), 0f, 0.5f);
     }
 
+    [Fact]
+    public void First_person_leaves_the_own_car_out_of_the_picture_and_every_other_view_and_the_crash_bring_it_back()
+    {
+        var (host, rig, player) = Road();
+        var body = new GameObject("Body", player.transform).AddComponent<MeshRenderer>();
+        var glass = new GameObject("HeadLamp_L", body.transform).AddComponent<MeshRenderer>();
+        glass.shadowCastingMode = ShadowCastingMode.Off;
+        var modes = () => new[] { body.shadowCastingMode, glass.shadowCastingMode };
+
+        rig.cameraMode = QM_Camera.CameraMode.FPS;
+        host.Step(2, 0.02f);
+        // Still in the shadow pass, out of every camera's picture.
+        Assert.Equal([ShadowCastingMode.ShadowsOnly, ShadowCastingMode.ShadowsOnly], modes());
+        rig.ChangeCameraMode();
+        host.Step(2, 0.02f);
+        Assert.Equal([ShadowCastingMode.On, ShadowCastingMode.Off], modes());
+
+        rig.cameraMode = QM_Camera.CameraMode.FPS;
+        host.Step(2, 0.02f);
+        player.crashed = true;
+        host.Step(2, 0.02f);
+        Assert.Equal([ShadowCastingMode.On, ShadowCastingMode.Off], modes());
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(-50f, 0f)]

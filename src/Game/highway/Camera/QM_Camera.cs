@@ -28,6 +28,9 @@ public class QM_Camera : Behaviour
     public Quaternion targetRotation = Quaternion.Identity;
 
     private VEX_CarController? car;
+    // The car's renderers while the first-person view hides them, with the shadow mode each had before.
+    private readonly List<(Renderer renderer, ShadowCastingMode mode)> hiddenOwnCar = new();
+    private bool ownCarHidden;
 
     public int CameraModeIndex => cameraMode is >= CameraMode.TPS and <= CameraMode.FPS ? (int)cameraMode : 0;
 
@@ -43,6 +46,7 @@ public class QM_Camera : Behaviour
     {
         VEX_InputManager.OnChangedCamera -= ChangeCameraMode;
         QM_Events.OnPlayerSpawned -= QM_GamePlayHandler_OnPlayerSpawned;
+        HideOwnCar(false);
     }
 
     public void ChangeCameraMode() => cameraMode = cameraMode switch
@@ -56,6 +60,7 @@ public class QM_Camera : Behaviour
 
     public void QM_GamePlayHandler_OnPlayerSpawned(QM_Player spawnedPlayer)
     {
+        HideOwnCar(false);
         player = spawnedPlayer;
         car = spawnedPlayer ? spawnedPlayer.GetComponent<VEX_CarController>() : null;
     }
@@ -64,6 +69,9 @@ public class QM_Camera : Behaviour
     {
         if (!player) return;
         car ??= player!.GetComponent<VEX_CarController>();
+        // The first-person view sits in the car's nose, where the car's own lamps, grille and body would fill the
+        // picture from inside: while it is on, the car is left out of the picture (it still casts its shadow).
+        HideOwnCar(cameraMode == CameraMode.FPS && !player!.crashed);
         if (player!.crashed)
         {
             CrashCamera();
@@ -118,6 +126,25 @@ public class QM_Camera : Behaviour
             actualCamera.transform.localRotation = Quaternion.Identity;
         }
         ApplySpeedBasedShake(car != null ? car.absoluteSpeed : 0f);
+    }
+
+    private void HideOwnCar(bool hide)
+    {
+        if (hide == ownCarHidden) return;
+        ownCarHidden = hide;
+        if (hide)
+        {
+            if (!player) return;
+            foreach (var r in player!.GetComponentsInChildren<Renderer>(true))
+            {
+                hiddenOwnCar.Add((r, r.shadowCastingMode));
+                r.shadowCastingMode = ShadowCastingMode.ShadowsOnly;
+            }
+            return;
+        }
+        foreach (var (r, mode) in hiddenOwnCar)
+            if (r) r.shadowCastingMode = mode;
+        hiddenOwnCar.Clear();
     }
 
     private void Behind(Vector3 closest, Vector3 n, Vector3 carPosition, float distance, float height)
