@@ -45,6 +45,7 @@ public static class Program
         ["menu-shot"] = MenuShot.Run,
         ["showroom-shot"] = ShowroomShot.Run,
         ["vex-ui-shot"] = VexUiShot.Run,
+        ["skid-smoke-shot"] = SkidSmokeShot.Run,
     };
 
     public static int Main(string[] argv)

@@ -76,8 +76,10 @@ public struct Burst
 /// <summary>
 /// Particles simulated on the CPU and drawn as quads facing the camera by the <see cref="ParticleSystemRenderer"/>
 /// beside it. Emission by time, by distance moved and in bursts; each particle gets a start lifetime, speed, size
-/// and colour and falls with gravity times the modifier. The settings are reached through the <see cref="main"/>,
-/// <see cref="emission"/> and <see cref="shape"/> views, which write straight through to the system.
+/// and colour and falls with gravity times the modifier; over its life its size and opacity may follow a curve each
+/// (so smoke can billow out and thin away). The settings are reached through the <see cref="main"/>,
+/// <see cref="emission"/>, <see cref="shape"/>, <see cref="sizeOverLifetime"/> and <see cref="colorOverLifetime"/> views,
+/// which write straight through to the system.
 /// </summary>
 [RequireComponent(typeof(ParticleSystemRenderer))]
 public sealed class ParticleSystem : Component, IRegistered
@@ -102,6 +104,10 @@ public sealed class ParticleSystem : Component, IRegistered
         public ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
         public float shapeAngle = 25f;
         public float shapeRadius = 1f;
+        public bool sizeOverLifetimeEnabled;
+        public AnimationCurve? sizeOverLifetime;
+        public bool colorOverLifetimeEnabled;
+        public AnimationCurve? alphaOverLifetime;
     }
 
     internal struct Particle
@@ -136,6 +142,19 @@ public sealed class ParticleSystem : Component, IRegistered
     public MainModule main => new(this);
     public EmissionModule emission => new(this);
     public ShapeModule shape => new(this);
+    public SizeOverLifetimeModule sizeOverLifetime => new(this);
+    public ColorOverLifetimeModule colorOverLifetime => new(this);
+
+    /// <summary>What a particle of that age and lifetime is drawn at: its start size and colour times the life curves.</summary>
+    internal void Appearance(in Particle p, out float size, out Color color)
+    {
+        var s = settings;
+        float t = Math.Clamp(p.age / p.lifetime, 0f, 1f);
+        size = p.size;
+        color = p.color;
+        if (s.sizeOverLifetimeEnabled && s.sizeOverLifetime is { } grow) size *= MathF.Max(0f, grow.Evaluate(t));
+        if (s.colorOverLifetimeEnabled && s.alphaOverLifetime is { } fade) color.a *= Math.Clamp(fade.Evaluate(t), 0f, 1f);
+    }
 
     public bool isPlaying => playing;
     public bool isEmitting => playing && !finished && settings.emissionEnabled;
@@ -350,6 +369,20 @@ public sealed class ParticleSystem : Component, IRegistered
         public int burstCount => ps.settings.bursts.Length;
         public void SetBursts(Burst[] bursts) { ps.settings.bursts = (Burst[])(bursts ?? []).Clone(); ps.burstCycles = new int[ps.settings.bursts.Length]; }
         public Burst GetBurst(int index) => ps.settings.bursts[index];
+    }
+
+    /// <summary>A particle's size over its life: its start size times the curve at its age over its lifetime (0 to 1).</summary>
+    public readonly struct SizeOverLifetimeModule(ParticleSystem ps)
+    {
+        public bool enabled { get => ps.settings.sizeOverLifetimeEnabled; set => ps.settings.sizeOverLifetimeEnabled = value; }
+        public AnimationCurve? size { get => ps.settings.sizeOverLifetime; set => ps.settings.sizeOverLifetime = value; }
+    }
+
+    /// <summary>A particle's opacity over its life: its start colour's alpha times the curve at its age over its lifetime (0 to 1).</summary>
+    public readonly struct ColorOverLifetimeModule(ParticleSystem ps)
+    {
+        public bool enabled { get => ps.settings.colorOverLifetimeEnabled; set => ps.settings.colorOverLifetimeEnabled = value; }
+        public AnimationCurve? alpha { get => ps.settings.alphaOverLifetime; set => ps.settings.alphaOverLifetime = value; }
     }
 
     public readonly struct ShapeModule(ParticleSystem ps)

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Draws the particles of the <see cref="ParticleSystem"/> beside it as quads that face the camera.</summary>
+/// <summary>
+/// Draws the particles of the <see cref="ParticleSystem"/> beside it as quads that face the camera, each at its size and
+/// colour of the moment. Unlit unless its material is a lit one.
+/// </summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
     private ParticleSystem? system;
@@ -25,7 +28,8 @@ public sealed class ParticleSystemRenderer : Renderer
             for (int i = 0; i < live.Length; i++)
             {
                 var p = local ? live[i].position : Vector3.Transform(live[i].position, toLocal);
-                var box = new Bounds(p, new Vector3(live[i].size));
+                system.Appearance(live[i], out float size, out _);
+                var box = new Bounds(p, new Vector3(size));
                 if (i == 0) b = box;
                 else b.Encapsulate(box);
             }
@@ -45,24 +49,30 @@ public sealed class ParticleSystemRenderer : Renderer
         var right = camera.transform.right;
         var up = camera.transform.up;
         var pos = new Vector3[live.Length * 4];
+        var nor = new Vector3[live.Length * 4];
         var col = new Color[live.Length * 4];
         var uv = new Vector2[live.Length * 4];
         var tri = new int[live.Length * 6];
         for (int i = 0; i < live.Length; i++)
         {
             var p = live[i];
+            system.Appearance(p, out float size, out var color);
             var c = local ? Vector3.Transform(p.position, m) : p.position;
-            var rx = right * (p.size * 0.5f);
-            var ry = up * (p.size * 0.5f);
+            var rx = right * (size * 0.5f);
+            var ry = up * (size * 0.5f);
             int v = i * 4;
             pos[v] = c - rx - ry; pos[v + 1] = c - rx + ry; pos[v + 2] = c + rx + ry; pos[v + 3] = c + rx - ry;
             uv[v] = new Vector2(0, 0); uv[v + 1] = new Vector2(0, 1); uv[v + 2] = new Vector2(1, 1); uv[v + 3] = new Vector2(1, 0);
-            col[v] = col[v + 1] = col[v + 2] = col[v + 3] = p.color;
+            // Under a lit material a puff takes the light as the ground under it does (from above): a quad's own
+            // normal, toward the camera, would leave it black whenever the light is beyond it.
+            nor[v] = nor[v + 1] = nor[v + 2] = nor[v + 3] = Vector3.UnitY;
+            col[v] = col[v + 1] = col[v + 2] = col[v + 3] = color;
             int t = i * 6;
             tri[t] = v; tri[t + 1] = v + 1; tri[t + 2] = v + 2; tri[t + 3] = v; tri[t + 4] = v + 2; tri[t + 5] = v + 3;
         }
         quads.Clear();
         quads.vertices = pos;
+        quads.normals = nor;
         quads.colors = col;
         quads.uv = uv;
         quads.triangles = tri;

@@ -99,4 +99,34 @@ public class ParticleTests
         Assert.Equal(0, ps.particleCount);
         Assert.False(ps.isPlaying);
     }
+
+    [Theory]
+    [InlineData(false, 1f, 0.8f)]
+    [InlineData(true, 1.25f, 0.4f)]
+    public void A_particle_is_drawn_at_its_size_and_opacity_of_the_moment_with_the_life_curves_on(bool curves, float width, float alpha)
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 0f, -10f);
+        var main = ps.main;
+        main.startSize = 1f;
+        main.startSpeed = 0f;
+        main.startColor = new Color(1f, 1f, 1f, 0.8f);
+        var emission = ps.emission;
+        emission.enabled = false;
+        var grow = ps.sizeOverLifetime;
+        grow.enabled = curves;
+        grow.size = AnimationCurve.Linear(0f, 0.5f, 1f, 2f);
+        var fade = ps.colorOverLifetime;
+        fade.enabled = curves;
+        fade.alpha = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+        ps.Emit(1);
+        host.Step(30, 1f / 60f);
+
+        var quad = ps.GetComponent<ParticleSystemRenderer>()!.DrawMesh(camera, out _)!;
+        var v = quad.vertices;
+        Assert.Equal(width, Vector3.Distance(v[0], v[3]), 2);
+        Assert.Equal(alpha, quad.colors[0].a, 2);
+        // Normals up, so a lit material lights a puff as it lights the ground under it.
+        Assert.All(quad.normals, n => Assert.Equal(Vector3.UnitY, n));
+    }
 }

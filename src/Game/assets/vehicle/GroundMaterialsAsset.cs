@@ -67,7 +67,18 @@ public static class GroundMaterialsAsset
         main.maxParticles = 200;
         var emission = system.emission;
         emission.enabled = false;
-        root.AddComponent<ParticleSystemRenderer>();
+        // Besides the rate the slip sets, a puff every two metres the wheel travels: a tyre sliding at speed leaves a
+        // trail of smoke, not a puff every ten metres.
+        emission.rateOverDistance = 0.5f;
+        // Each puff billows out from the tyre and thins away, and takes the scene's light (street lamps, headlights,
+        // the moon): unlit, it would glow as a pale disc in the dark.
+        var grow = system.sizeOverLifetime;
+        grow.enabled = true;
+        grow.size = AnimationCurve.Linear(0f, 0.5f, 1f, 2.2f);
+        var fade = system.colorOverLifetime;
+        fade.enabled = true;
+        fade.alpha = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.12f, 1f), new Keyframe(1f, 0f));
+        root.AddComponent<ParticleSystemRenderer>().sharedMaterial = VehicleEffects.Puff("WheelSmoke_" + ground, "Transparent");
         root.AddComponent<VEX_WheelSlipParticles>().wheelParticles = system;
         return root;
     }
