@@ -254,6 +254,9 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
             RemoveBody(rb);
             return;
         }
+        // A body switched off before it ever stepped (a pool copy parked as it is made) builds its shapes now, so
+        // that coming back builds nothing.
+        if (slot.shapesDirty) Rebuild(slot);
         rb.KeepVelocities(slot.body.Velocity, slot.body.AngularVelocity);
         rb.slot = null;
         rb.world = null;
@@ -817,8 +820,11 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         var span = Slots();
         if (orderItems.Length < span.Length)
         {
-            orderItems = new BodySlot[span.Length];
-            orderKeys = new int[span.Length];
+            // Grown by half again at least: a pool coming out one body at a time must not make an array each time.
+            int room = Math.Max(span.Length, orderItems.Length * 3 / 2);
+            orderItems = new BodySlot[room];
+            orderKeys = new int[room];
+            orderCount = 0;
         }
         int n = 0;
         bool nested = false;

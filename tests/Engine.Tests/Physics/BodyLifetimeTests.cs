@@ -29,6 +29,7 @@ public class BodyLifetimeTests
     [InlineData("hull longer", 0f, 4f, 2f)]
     [InlineData("heavier", 0f, 2f, 4f)]
     [InlineData("hull off", 0f, 0f, 2f)]
+    [InlineData("parked as made", 0f, 2f, 2f)]
     public void A_switched_off_body_leaves_the_world_and_comes_back_as_it_stands_then(string change, float x, float halfLength, float mass)
     {
         var host = NewHost();
@@ -47,9 +48,13 @@ public class BodyLifetimeTests
         sensor.isTrigger = true;
         sensor.center = new Vector3(0f, 0f, 6f);
         sensor.size = new Vector3(2f, 1f, 4f);
-        Steps(host, 2);
-        Assert.True(P.Raycast(new Vector3(-5f, 1f, 1.5f), Vector3.UnitX, out var hit, 20f, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
-        Assert.Same(hull, hit.collider);
+        // A pool copy is switched off before it ever steps or is cast against.
+        if (change != "parked as made")
+        {
+            Steps(host, 2);
+            Assert.True(P.Raycast(new Vector3(-5f, 1f, 1.5f), Vector3.UnitX, out var hit, 20f, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+            Assert.Same(hull, hit.collider);
+        }
 
         car.SetActive(false);
         Assert.False(P.Raycast(new Vector3(-5f, 1f, 1.5f), Vector3.UnitX, 20f), "a parked body is cast against");

@@ -54,7 +54,14 @@ public class QM_UI_DynamicScoreDisplayer : Behaviour
 
     public void DisplayScore(int score)
     {
-        if (scoreText != null) scoreText.text = "+" + score;
+        if (scoreText != null)
+        {
+            // The same "+1234" as before, written as characters: the label makes its string only when drawn.
+            Span<char> text = stackalloc char[12];
+            text[0] = '+';
+            score.TryFormat(text[1..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+            scoreText.SetText(text[..(written + 1)]);
+        }
         timer = lifeTime;
         var clip = QM_Settings.Instance?.nearMissAudioClip;
         if (clip == null) return;
