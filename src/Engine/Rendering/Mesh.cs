@@ -236,10 +236,15 @@ public sealed class Mesh : Object
 
     public void SetTriangles(List<int> triangles, int submesh, bool calculateBounds = true) => SetTriangles(triangles.ToArray(), submesh, calculateBounds);
 
-    public void SetVertices(Vector3[] values)
+    public void SetVertices(Vector3[] values) => SetVertices((ReadOnlySpan<Vector3>)(values ?? []));
+
+    /// <summary>
+    /// Takes a copy of the vertices. A mesh that owns its array and keeps its vertex count copies them into it, so a
+    /// mesh reshaped again and again (a car dented in a crash) makes no new array.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> values)
     {
         Trim();
-        values ??= [];
         if (values.Length != vertexArray.Length)
         {
             // Channels of the old size no longer describe these vertices.
@@ -250,7 +255,8 @@ public sealed class Mesh : Object
             if (colorArray.Length != values.Length) colorArray = [];
             if (boneWeightArray.Length != values.Length) boneWeightArray = [];
         }
-        vertexArray = (Vector3[])values.Clone();
+        if (!borrowed && values.Length == vertexArray.Length) values.CopyTo(vertexArray);
+        else vertexArray = values.ToArray();
         version++;
         // Triangles that point past the new end would draw garbage; such a mesh keeps no triangles.
         foreach (var s in subMeshes)
@@ -265,7 +271,7 @@ public sealed class Mesh : Object
         }
     }
 
-    public void SetVertices(List<Vector3> values) => SetVertices(values.ToArray());
+    public void SetVertices(List<Vector3> values) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
     public void GetVertices(List<Vector3> into) { Trim(); into.Clear(); into.AddRange(vertexArray); }
     public void SetNormals(Vector3[] values) => normals = values;
     public void SetNormals(List<Vector3> values) => normals = values.ToArray();

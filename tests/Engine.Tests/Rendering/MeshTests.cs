@@ -43,12 +43,30 @@ public class MeshTests
     }
 
     [Fact]
-    public void Vertices_are_handed_out_as_copies()
+    public void Vertices_are_handed_out_and_taken_in_as_copies()
     {
         var mesh = MeshBuilder.Box(Vector3.One);
         var v = mesh.vertices;
         v[0] = new Vector3(100, 100, 100);
         Assert.NotEqual(v[0], mesh.vertices[0]);
+
+        // Set again and again at the same count (a dented car), in arrays and lists: each write shows, none is kept.
+        mesh.vertices = v;
+        Assert.Equal(v[0], mesh.vertices[0]);
+        v[0] = new Vector3(7, 7, 7);
+        Assert.Equal(new Vector3(100, 100, 100), mesh.vertices[0]);
+        var list = new List<Vector3>(v);
+        mesh.SetVertices(list);
+        list[0] = Vector3.Zero;
+        Assert.Equal(new Vector3(7, 7, 7), mesh.vertices[0]);
+
+        // Arrays handed over to the mesh stay its owner's: a later write goes to arrays of the mesh's own.
+        var given = mesh.vertices;
+        var kept = (Vector3[])given.Clone();
+        mesh.TakeArrays(given, [], [], mesh.triangles, [], []);
+        mesh.vertices = new Vector3[given.Length];
+        Assert.Equal(kept, given);
+        Assert.Equal(Vector3.Zero, mesh.vertices[0]);
     }
 
     [Fact]

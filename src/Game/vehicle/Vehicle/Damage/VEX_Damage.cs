@@ -95,6 +95,14 @@ public class VEX_Damage : VEX_Component
 
     private bool Ready => CarController != null && initialized;
 
+    // Per mesh, the vertex list a dent is worked out in, kept from dent to dent so a crash makes no new vertex arrays.
+    // It is lent to one dent at a time, and not while a worker may still write into it; a dent that finds it taken
+    // works in a list of its own.
+    private List<Vector3>?[] dentVertices = [];
+    private int[] dentOwner = [];
+    private Task?[] dentWork = [];
+    private int dentSerial;
+
     // ---- lifetime
 
     public override void Start()
@@ -398,9 +406,11 @@ public class VEX_Damage : VEX_Component
         {
             var mesh = MeshOf(filters[k]);
             if (mesh == null) continue;
-            var verts = mesh.vertices;
+            int dent = ++dentSerial;
+            var verts = LendVertices(k, mesh, dent);
             CopyDamaged(verts, Target(damagedMeshData, k), CancellationToken.None);
             WriteMesh(mesh, verts);
+            GiveBack(k, dent);
         }
         PlaceWheelsDamaged();
     }
@@ -446,17 +456,23 @@ public class VEX_Damage : VEX_Component
     {
         var token = Token;
         var filters = meshFilters ?? [];
+        int dent = ++dentSerial;
         for (int k = 0; k < filters.Length; k++)
         {
             var mesh = MeshOf(filters[k]);
             if (mesh == null) continue;
-            var verts = mesh.vertices;
+            var verts = LendVertices(k, mesh, dent);
             var target = Target(damagedMeshData, k);
             var task = Workers.Run(() => CopyDamaged(verts, target, token), token);
+            if (dentOwner[k] == dent) dentWork[k] = task;
             while (!task.IsCompleted) yield return null;
-            if (token.IsCancellationRequested) yield break;
-            if (mesh == null) continue;
-            WriteMesh(mesh, verts);
+            if (token.IsCancellationRequested)
+            {
+                GiveBack(k, dent);
+                yield break;
+            }
+            if (mesh != null) WriteMesh(mesh, verts);
+            GiveBack(k, dent);
         }
         PlaceWheelsDamaged();
     }
@@ -488,10 +504,38 @@ public class VEX_Damage : VEX_Component
 
     private static Vector3[]? Target(OriginalMeshVerts[]? data, int k) => data != null && k < data.Length ? data[k].meshVerts : null;
 
+    /// <summary>The mesh's vertices as they are now, in the mesh's own dent list when no other dent holds it.</summary>
+    private List<Vector3> LendVertices(int k, Mesh mesh, int dent)
+    {
+        if (dentOwner.Length <= k)
+        {
+            int n = Math.Max(k + 1, meshFilters?.Length ?? 0);
+            Array.Resize(ref dentVertices, n);
+            Array.Resize(ref dentOwner, n);
+            Array.Resize(ref dentWork, n);
+        }
+        List<Vector3> list;
+        if (dentOwner[k] == 0 && dentWork[k] is null or { IsCompleted: true })
+        {
+            list = dentVertices[k] ??= new List<Vector3>();
+            dentOwner[k] = dent;
+            dentWork[k] = null;
+        }
+        else list = new List<Vector3>();
+        mesh.GetVertices(list);
+        return list;
+    }
+
+    private void GiveBack(int k, int dent)
+    {
+        if (k < dentOwner.Length && dentOwner[k] == dent) dentOwner[k] = 0;
+    }
+
     // Every vertex takes its damaged place; a stored shape of another size only covers the vertices both have.
-    private static void CopyDamaged(Vector3[] verts, Vector3[]? target, CancellationToken token)
+    private static void CopyDamaged(List<Vector3> list, Vector3[]? target, CancellationToken token)
     {
         if (target == null) return;
+        var verts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         int count = Math.Min(verts.Length, target.Length);
         for (int i = 0; i < count; i++)
         {
@@ -518,6 +562,13 @@ public class VEX_Damage : VEX_Component
     private void StoreRepaired(int k, Vector3[] verts)
     {
         if (damagedMeshData != null && k < damagedMeshData.Length) damagedMeshData[k].meshVerts = (Vector3[])verts.Clone();
+    }
+
+    private void WriteMesh(Mesh mesh, List<Vector3> verts)
+    {
+        mesh.SetVertices(verts);
+        if (recalculateNormals) mesh.RecalculateNormals();
+        if (recalculateBounds) mesh.RecalculateBounds();
     }
 
     private void WriteMesh(Mesh mesh, Vector3[] verts)
