@@ -10,6 +10,8 @@ public class SkidSmokeProbeTests
     [InlineData("--seconds", "0")]
     [InlineData("--car", "-1")]
     [InlineData("--car", "99")]
+    [InlineData("--cruise", "-5")]
+    [InlineData("--traffic", "maybe")]
     public void Skid_smoke_shot_answers_bad_options_with_a_usage_line(string option, string value)
     {
         var figures = Program.Run(["skid-smoke-shot", option, value]);

@@ -7,20 +7,24 @@ namespace Probe;
 
 /// <summary>
 /// Tyre smoke of a real skid in a race, in the real window: the player's car (--car, the hatchback unless told) in a
-/// race scene (--scene, the night highway unless told) at full throttle until --seconds of racing, then full brake;
-/// pictured from the race camera while it skids (--out) and from beside the road a moment later ("-side"). Reports
-/// the speed the brakes came on at, how many tyres skidded and how many smoked when pictured.
+/// race scene (--scene, the night highway unless told), at full throttle or held at --cruise km/h, with or without the
+/// traffic (--traffic on|off), until --seconds of racing; then full brake, pictured from the race camera while it
+/// skids (--out) and from beside the road a moment later ("-side"). Reports the speed the brakes came on at, how many
+/// tyres skidded and how many smoked when pictured, and in how many of the frames of driving before the brakes (from
+/// the fourth second of racing on, past the start) any tyre read as skidding.
 /// </summary>
 internal static class SkidSmokeShot
 {
-    private const string Usage = "usage: skid-smoke-shot [--scene NAME] [--car INDEX] [--seconds S>0] [--width W] [--height H] [--out FILE.png]";
+    private const string Usage = "usage: skid-smoke-shot [--scene NAME] [--car INDEX] [--seconds S>0] [--cruise KMH>=0] [--traffic on|off] [--width W] [--height H] [--out FILE.png]";
 
     public static Dictionary<string, object?> Run(Args args)
     {
         string scene = args.Get("scene", Scenes.HighwayNight);
         int car = args.GetInt("car", 0);
         int seconds = args.GetInt("seconds", 8);
-        if (RaceScene.Find(scene) == null || car < 0 || seconds <= 0) return new() { ["error"] = Usage };
+        int cruise = args.GetInt("cruise", 0);
+        string traffic = args.Get("traffic", "on");
+        if (RaceScene.Find(scene) == null || car < 0 || seconds <= 0 || cruise < 0 || traffic is not ("on" or "off")) return new() { ["error"] = Usage };
         string output = Path.GetFullPath(args.Get("out", "skid-smoke.png"));
 
         var host = Host.CreateWindowed();
@@ -34,8 +38,9 @@ internal static class SkidSmokeShot
         var driver = DriverInput.Take();
         driver.throttleInput = 1f;
 
-        float brakeAt = -1f, brakeKmh = 0f;
-        int skidding = 0, smoking = 0, drawn = 0;
+        float brakeAt = -1f, brakeKmh = 0f, held = 0f;
+        int skidding = 0, smoking = 0, drawn = 0, drivingFrames = 0, skidFrames = 0;
+        bool trafficGone = traffic == "on";
         string? chase = null, side = null;
         Window.Run(host, Application.ProductName, args.GetInt("width", 1280), args.GetInt("height", 720), null, () =>
         {
@@ -43,16 +48,36 @@ internal static class SkidSmokeShot
             var manager = QM_GamePlayManager.Instance;
             var player = manager?.player;
             if (drawn > 20000 || player == null) return drawn < 600;
-            var vehicle = player.GetComponent<VEX_CarController>()!;
-            // Racing time only: the countdown does not count, nor does a slow window's missing frames.
-            if (brakeAt < 0f && manager!.gameStarted && Time.timeSinceLevelLoad >= 4f + seconds)
+            if (!trafficGone)
             {
+                trafficGone = true;
+                foreach (var pool in Engine.Object.FindObjectsOfType<QM_TrafficManager>()) pool.gameObject.SetActive(false);
+                foreach (var other in Engine.Object.FindObjectsOfType<QM_TrafficCar>()) other.gameObject.SetActive(false);
+            }
+            var vehicle = player.GetComponent<VEX_CarController>()!;
+            float racing = manager!.gameStarted || brakeAt >= 0f ? Time.timeSinceLevelLoad - 4f : 0f;
+            if (brakeAt < 0f)
+            {
+                if (cruise > 0)
+                {
+                    // A plain throttle hold: the gap to the speed now and a slow sum of it.
+                    float gap = cruise - vehicle.speed;
+                    held = Math.Clamp(held + gap * Time.deltaTime * 0.05f, 0f, 1f);
+                    driver.throttleInput = Math.Clamp(gap * 0.1f + held, 0f, 1f);
+                }
+                if (racing >= 4f)
+                {
+                    drivingFrames++;
+                    if ((vehicle.AllWheelColliders ?? []).Any(w => w.isSkidding)) skidFrames++;
+                }
+                // Racing time only: the countdown does not count, nor does a slow window's missing frames.
+                if (racing < seconds) return true;
                 brakeAt = Time.time;
                 brakeKmh = vehicle.speed;
                 driver.throttleInput = 0f;
                 driver.brakeInput = 1f;
+                return true;
             }
-            if (brakeAt < 0f) return true;
             if (chase == null && Time.time - brakeAt >= 0.5f)
             {
                 var wheels = vehicle.AllWheelColliders ?? [];
@@ -82,6 +107,8 @@ internal static class SkidSmokeShot
             ["brake_kmh"] = Math.Round(brakeKmh, 1),
             ["skidding_wheels"] = skidding,
             ["smoking_wheels"] = smoking,
+            ["driving_frames"] = drivingFrames,
+            ["skid_frames_before_brake"] = skidFrames,
         };
     }
 }

@@ -329,7 +329,11 @@ public class QM_Player : Behaviour
         // step left, the nudges of a frame's steps would pile up, as many as the frame has steps: at a low frame rate
         // the aid then oversteers the car into a weave that skids its tyres. Each step nudges the frame's own value.
         if (input.steerInput != alignLeft) alignBase = input.steerInput;
-        input.steerInput = Mathf.Clamp(alignBase + Mathf.Clamp(0.02f * angle, -0.2f, 0.2f), -1f, 1f);
+        // The input stage has already scaled the frame's steering down with speed; the nudge, added after it, is
+        // scaled the same way, or at road speed it would turn the wheels several times as far as the same steering
+        // from the player (five times at 100 km/h) and swing the car from side to side.
+        float nudge = Mathf.Clamp(0.02f * angle, -0.2f, 0.2f) * input.SteeringFactor(car, MathF.Abs(car.speed));
+        input.steerInput = Mathf.Clamp(alignBase + nudge, -1f, 1f);
         alignLeft = input.steerInput;
     }
 

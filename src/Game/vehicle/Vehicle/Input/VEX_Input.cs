@@ -286,7 +286,7 @@ public class VEX_Input : VEX_Component
     /// curve gives the steer angle in degrees (values above 1), which is read against the front axle's full lock, so
     /// that a preset never multiplies the steering beyond full lock.
     /// </summary>
-    private float SteeringFactor(VEX_CarController car, float absSpeed)
+    public float SteeringFactor(VEX_CarController car, float absSpeed)
     {
         if (steeringCurve == null) return 1f;
         float value = steeringCurve.Evaluate(absSpeed);
