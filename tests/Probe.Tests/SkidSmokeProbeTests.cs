@@ -29,9 +29,10 @@ public class SkidSmokeProbeTests
             var paths = Assert.IsAssignableFrom<IEnumerable<string>>(figures["paths"]).ToList();
             Assert.Equal(2, paths.Count);
             foreach (var path in paths) AssertPicture(path);
-            Assert.True(Number(figures, "brake_kmh") > 40);
-            Assert.True(Number(figures, "skidding_wheels") > 0);
-            Assert.True(Number(figures, "smoking_wheels") > 0);
+            string said = string.Join(", ", figures.Select(kv => $"{kv.Key} {kv.Value}"));
+            Assert.True(Number(figures, "brake_kmh") > 40, said);
+            Assert.True(Number(figures, "skidding_wheels") > 0, said);
+            Assert.True(Number(figures, "smoking_wheels") > 0, said);
         }
         finally
         {

@@ -9,9 +9,9 @@ namespace Probe;
 /// Tyre smoke of a real skid in a race, in the real window: the player's car (--car, the hatchback unless told) in a
 /// race scene (--scene, the night highway unless told), at full throttle or held at --cruise km/h, with or without the
 /// traffic (--traffic on|off), until --seconds of racing; then full brake, pictured from the race camera while it
-/// skids (--out) and from beside the road a moment later ("-side"). Reports the speed the brakes came on at, how many
-/// tyres skidded and how many smoked when pictured, and in how many of the frames of driving before the brakes (from
-/// the fourth second of racing on, past the start) any tyre read as skidding.
+/// skids (--out) and from beside the road a moment later ("-side"). Reports the speed the brakes came on at, the most
+/// tyres that skidded and that had smoke about them at once before the first picture, and in how many of the frames of
+/// driving before the brakes (from the fourth second of racing on, past the start) any tyre read as skidding.
 /// </summary>
 internal static class SkidSmokeShot
 {
@@ -78,12 +78,15 @@ internal static class SkidSmokeShot
                 driver.brakeInput = 1f;
                 return true;
             }
+            // The most tyres skidding at once under the brakes (the brake aid lets a locked wheel go now and then).
+            if (chase == null)
+            {
+                skidding = Math.Max(skidding, (vehicle.AllWheelColliders ?? []).Count(w => w.isSkidding));
+                var particles = vehicle.GetComponentInChildren<VEX_Particles>();
+                if (particles != null) smoking = Math.Max(smoking, particles.wheelParticles.Count(w => w.allWheelParticles.Any(p => p.WheelParticles is { } s && s.particleCount > 0)));
+            }
             if (chase == null && Time.time - brakeAt >= 0.5f)
             {
-                var wheels = vehicle.AllWheelColliders ?? [];
-                skidding = wheels.Count(w => w.isSkidding);
-                var particles = vehicle.GetComponentInChildren<VEX_Particles>();
-                smoking = particles == null ? 0 : particles.wheelParticles.Count(w => w.allWheelParticles.Any(p => p.WheelParticles is { } s && s.particleCount > 0));
                 chase = Screenshot.Save(output);
                 var at = player.transform.position;
                 var camera = RoadShot.TopCamera();
