@@ -51,11 +51,8 @@ public sealed class DecalProjector : Behaviour, IRegistered
         var c = new Color(1, 1, 1, Mathf.Clamp01(fadeFactor));
         Vector2 Uv(float u, float v) => new(u * uvScale.X + uvBias.X, v * uvScale.Y + uvBias.Y);
         // Wound to face back along the projection, towards the projector.
-        quad.Clear();
-        quad.vertices = [centre - right - up, centre - right + up, centre + right + up, centre + right - up];
-        quad.uv = [Uv(0, 0), Uv(0, 1), Uv(1, 1), Uv(1, 0)];
-        quad.colors = [c, c, c, c];
-        quad.triangles = [0, 1, 2, 0, 2, 3];
+        quad.SetQuad(centre - right - up, centre - right + up, centre + right + up, centre + right - up,
+            Uv(0, 0), Uv(0, 1), Uv(1, 1), Uv(1, 0), c);
         return quad;
     }
 }

@@ -48,11 +48,8 @@ public sealed class LensFlare : Behaviour, IRegistered
         var u = cam.up * (size * 0.5f);
         var c = color * intensity;
         c.a = 1f;
-        quad.Clear();
-        quad.vertices = [centre - r - u, centre - r + u, centre + r + u, centre + r - u];
-        quad.uv = [new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0)];
-        quad.colors = [c, c, c, c];
-        quad.triangles = [0, 1, 2, 0, 2, 3];
+        quad.SetQuad(centre - r - u, centre - r + u, centre + r + u, centre + r - u,
+            new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), c);
         return quad;
     }
 

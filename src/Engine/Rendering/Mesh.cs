@@ -271,6 +271,35 @@ public sealed class Mesh : Object
         }
     }
 
+    /// <summary>
+    /// Makes the mesh one quad of one colour: corners a, b, c, d with their texture coordinates, triangles 0-1-2 and
+    /// 0-2-3, bounds around it. A mesh that is such a quad already is written in place, so a billboard turned to the
+    /// camera every frame (a flare, a decal) allocates nothing.
+    /// </summary>
+    internal void SetQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Color color)
+    {
+        Trim();
+        if (borrowed || vertexArray.Length != 4 || uvArray.Length != 4 || colorArray.Length != 4 || subMeshes.Length != 1 || subMeshes[0].Length != 6)
+        {
+            Clear();
+            vertexArray = new Vector3[4];
+            uvArray = new Vector2[4];
+            colorArray = new Color[4];
+            subMeshes = [[0, 1, 2, 0, 2, 3]];
+        }
+        vertexArray[0] = a;
+        vertexArray[1] = b;
+        vertexArray[2] = c;
+        vertexArray[3] = d;
+        uvArray[0] = uvA;
+        uvArray[1] = uvB;
+        uvArray[2] = uvC;
+        uvArray[3] = uvD;
+        colorArray.AsSpan().Fill(color);
+        version++;
+        RecalculateBounds();
+    }
+
     public void SetVertices(List<Vector3> values) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
     public void GetVertices(List<Vector3> into) { Trim(); into.Clear(); into.AddRange(vertexArray); }
     public void SetNormals(Vector3[] values) => normals = values;

@@ -70,6 +70,35 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_quad_written_in_place_is_the_quad_the_setters_make_and_keeps_its_arrays()
+    {
+        Vector3 a = new(0, 0, 0), b = new(0, 1, 0), c = new(1, 1, 0), d = new(1, 0, 0);
+        Vector2[] uv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        var colour = new Color(0.5f, 0.25f, 1f, 1f);
+        var made = new Mesh();
+        made.vertices = [a, b, c, d];
+        made.uv = uv;
+        made.colors = [colour, colour, colour, colour];
+        made.triangles = [0, 1, 2, 0, 2, 3];
+
+        // First from an empty mesh, then over a mesh of another shape, then again over itself.
+        var quad = new Mesh();
+        foreach (var start in new[] { 0, 1, 2 })
+        {
+            if (start == 1) quad.vertices = new Vector3[7];
+            quad.SetQuad(a + Vector3.One, b, c, d, uv[3], uv[2], uv[1], uv[0], Color.white);
+            var before = quad.rawVertices;
+            quad.SetQuad(a, b, c, d, uv[0], uv[1], uv[2], uv[3], colour);
+            Assert.Same(before, quad.rawVertices);
+            Assert.Equal(made.vertices, quad.vertices);
+            Assert.Equal(made.uv, quad.uv);
+            Assert.Equal(made.colors, quad.colors);
+            Assert.Equal(made.triangles, quad.triangles);
+            Assert.Equal(made.bounds, quad.bounds);
+        }
+    }
+
+    [Fact]
     public void Normals_of_a_known_triangle_face_the_side_it_winds_clockwise_to()
     {
         var mesh = new Mesh();
