@@ -182,6 +182,15 @@ public class WheelCollider : Collider
     public float steerAngle { get => steerAngleField; set => steerAngleField = float.IsFinite(value) ? value : 0f; }
 
     public float rpm { get => omega * 60f / (2f * MathF.PI); protected set => omega = value * 2f * MathF.PI / 60f; }
+
+    /// <summary>
+    /// Spins the wheel as if it rolled without slip at this ground speed (m/s, forward positive): a car placed on the
+    /// road already moving starts with its wheels turning instead of skidding them up to speed.
+    /// </summary>
+    public void RollAt(float metresPerSecond)
+    {
+        if (float.IsFinite(metresPerSecond) && radiusField > 0f) omega = metresPerSecond / radiusField;
+    }
     public bool isGrounded { get => grounded && enabled && slot is not null; protected set => grounded = value; }
     public float sprungMass { get; protected set; }
 

@@ -114,4 +114,19 @@ public class RaceTyreSlipTests
         Assert.DoesNotContain(race.wheels, w => w.isSkidding);
         Assert.DoesNotContain(race.wheels, race.Smoking);
     }
+
+    [Fact]
+    public void The_car_placed_on_the_road_at_the_start_speed_rolls_off_without_a_skid()
+    {
+        var race = new Race(0.02f);
+        Assert.InRange(race.car.speed, 55f, 65f);
+        bool skid = false, smoke = false;
+        race.Drive(1f, null, () =>
+        {
+            skid |= race.wheels.Any(w => w.isSkidding);
+            smoke |= race.wheels.Any(race.Smoking);
+        });
+        Assert.False(skid);
+        Assert.False(smoke);
+    }
 }
