@@ -78,13 +78,12 @@ internal static class SkidSmokeShot
                 driver.brakeInput = 1f;
                 return true;
             }
-            // The most tyres skidding at once under the brakes (the brake aid lets a locked wheel go now and then).
-            if (chase == null)
-            {
-                skidding = Math.Max(skidding, (vehicle.AllWheelColliders ?? []).Count(w => w.isSkidding));
-                var particles = vehicle.GetComponentInChildren<VEX_Particles>();
-                if (particles != null) smoking = Math.Max(smoking, particles.wheelParticles.Count(w => w.allWheelParticles.Any(p => p.WheelParticles is { } s && s.particleCount > 0)));
-            }
+            // The most tyres skidding at once under the brakes (the brake aid lets a locked wheel go now and then), and
+            // the most making smoke: emitting, or with puffs still in the air (a slow window has few frames to look at,
+            // and a tyre cold from a steady drive starts with thin smoke).
+            skidding = Math.Max(skidding, (vehicle.AllWheelColliders ?? []).Count(w => w.isSkidding));
+            var particles = vehicle.GetComponentInChildren<VEX_Particles>();
+            if (particles != null) smoking = Math.Max(smoking, particles.wheelParticles.Count(w => w.allWheelParticles.Any(p => p.WheelParticles is { } s && (s.particleCount > 0 || s.emission.enabled))));
             if (chase == null && Time.time - brakeAt >= 0.5f)
             {
                 chase = Screenshot.Save(output);
