@@ -56,9 +56,11 @@ public static class CarLights
                 var at = tail.localPosition;
                 var back = Quaternion.Euler(0f, 180f, 0f);
                 // The tail lamp is the brake lamp too: soft with the headlights, bright under braking.
+                // Its light is a wide cone aimed back and down at the road: a point light a hand's width from the
+                // bodywork lit the car's own tail bright orange under braking.
                 var brake = Lamp(box, "Brakelight_" + s, VEX_Light.LightType.Brakelight, at + new Vector3(0f, 0f, -0.05f),
-                    back, glass, RedGlow * 1.2f, 1.5f, 0.6f, 0.25f);
-                Beam(brake, LightType.Point, 4f, 0f, 0f);
+                    Quaternion.Euler(25f, 180f, 0f), glass, RedGlow * 1.2f, 1.5f, 0.6f, 0.25f);
+                Beam(brake, LightType.Spot, 5f, 130f, 70f);
 
                 var reverseGlass = Lens(model, "ReverseLamp_" + s, small, clearGlass, at + new Vector3(-side * (design.tailLampSize.X * 0.5f + 0.08f), 0f, 0f));
                 var reverse = Lamp(box, "Reverselight_" + s, VEX_Light.LightType.Reverselight, reverseGlass.transform.localPosition + new Vector3(0f, 0f, -0.05f),
