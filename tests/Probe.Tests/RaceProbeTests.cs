@@ -20,6 +20,7 @@ public class RaceProbeTests
         var sections = Assert.IsType<Dictionary<string, double>>(figures["sections_ms_median"]);
         Assert.True(sections["physics"] > 0 && sections["update"] > 0);
         Assert.True(Number(figures, "alloc_bytes_per_frame") >= 0);
+        Assert.InRange(Number(figures, "allocating_frames"), 0, Number(figures, "frames"));
         Assert.True(Number(figures, "traffic_cars") > 0);
         Assert.InRange(Number(figures, "distance_km"), 0.1, 1.0);
         Assert.True(Number(figures, "score") > 0);

@@ -16,6 +16,7 @@ public class TrafficProbeTests
         Within(figures, "frame_ms_p99", 0.001, 5000);
         Within(figures, "physics_ms_median", 0.0001, 1000);
         Assert.True(Number(figures, "alloc_bytes_per_frame") >= 0);
+        Within(figures, "allocating_frames", 0, Number(figures, "frames"));
         Within(figures, "cars_on_road", 1, 8);
         Within(figures, "cars_replaced", 0, 1000);
         Within(figures, "traffic_crashes", 0, 8);

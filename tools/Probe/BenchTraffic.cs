@@ -84,6 +84,7 @@ internal static class BenchTraffic
             ["alloc_bytes_per_frame"] = alloc / frames,
             // The mean carries the rare heavy frames (a road piece re-baked, a dented car); the median is the steady frame.
             ["alloc_bytes_frame_median"] = allocs[frames / 2],
+            ["allocating_frames"] = allocs.Count(a => a > 0),
             ["cars_replaced"] = scene.traffic.placements - placementsBefore,
             ["traffic_crashes"] = crashes,
             ["cars_on_road"] = active,

@@ -67,7 +67,7 @@ internal static class RaceBench
     internal sealed class Sampler(float seconds, QM_GamePlayManager.Mode mode, FrameSections sections)
     {
         private readonly List<double> frames = new(), logic = new(), physicsTimes = new(), draws = new(), presents = new(), pausedFrames = new();
-        private long quietAlloc, quietFrames, busyAlloc, busyFrames;
+        private long quietAlloc, quietFrames, busyAlloc, busyFrames, allocatingFrames;
         private Autopilot? pilot;
         private QM_GamePlayManager? manager;
         private QM_CurvedRoad? lastRoad;
@@ -153,6 +153,7 @@ internal static class RaceBench
                 {
                     quietAlloc += allocated;
                     quietFrames++;
+                    if (allocated > 0) allocatingFrames++;
                 }
             }
             else sections.Clear();
@@ -198,6 +199,8 @@ internal static class RaceBench
                 ["sections_ms_median"] = sections.Medians(),
                 ["alloc_bytes_per_frame"] = quietFrames > 0 ? quietAlloc / quietFrames : null,
                 ["alloc_bytes_per_road_move_frame"] = busyFrames > 0 ? busyAlloc / busyFrames : null,
+                // The mean is carried by events (a near-miss sound, a first touch, a dent); a steady frame allocates nothing.
+                ["allocating_frames"] = allocatingFrames,
                 ["draw_calls"] = RenderStats.drawCalls,
                 ["distance_km"] = player != null ? Math.Round(player.distance, 3) : null,
                 ["near_misses"] = player?.nearMisses,
