@@ -58,6 +58,8 @@ public static class RaceScene
         RaceHud.Build();
         MobileControls.Build();
         GameMusic.AddSoundtrack();
+        // The skid marks of every ground are made with the scene, not at the first skid in the middle of the race.
+        new GameObject("VEX_SkidmarksManager").AddComponent<VEX_SkidmarksManager>();
         // Last, so that the directory finds every manager of the scene when it is made.
         new GameObject("QM_SceneManager").AddComponent<QM_SceneManager>();
     }

@@ -93,6 +93,9 @@ public class VEX_Skidmarks : VEX_GenericComponent
             skidmarks[i] = new MarkSection();
             snapshot[i] = new MarkSection();
         }
+        // The two whole-ring sets a skidding wheel keeps in turn (one shown, one being built), made now rather than
+        // at the first skid.
+        for (int i = 0; i < 2; i++) spare.Add(new MeshArrays(maxMarks));
         if (meshFilter == null) meshFilter = GetComponent<MeshFilter>();
         if (meshFilter == null) meshFilter = gameObject.AddComponent<MeshFilter>();
         mesh = meshFilter.mesh;
