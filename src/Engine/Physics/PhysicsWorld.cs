@@ -195,14 +195,7 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         var body = world.CreateRigidBody();
         var slot = new BodySlot(body, rb, rb.transform);
         rb.slot = slot;
-        slot.PoseFromTransform(out var p, out var q);
-        body.Position = p;
-        body.Orientation = q;
-        rb.transform.userWritten = false;
-        body.AffectedByGravity = rb.useGravity;
-        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
-        body.Damping = (0f, 0f);
-        ApplyConstraints(rb);
+        Place(rb, slot);
         body.Velocity = rb.StoredVelocity;
         body.AngularVelocity = rb.StoredAngularVelocity;
         ApplyMotionType(rb);
@@ -289,13 +282,10 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
     }
 
     /// <summary>Takes a parked body back into the simulation where its transform is now, as a new body would start.</summary>
-    private void Unpark(Rigidbody rb, BodySlot s)
+    // A body taking its place in the simulation, new or back from parking: where its transform is now, with the
+    // rigidbody's gravity, swept test, damping and frozen axes.
+    private void Place(Rigidbody rb, BodySlot s)
     {
-        parkedSlots.Remove(s);
-        s.parkedIn = null;
-        s.removed = false;
-        rb.world = this;
-        rb.slot = s;
         var body = s.body;
         s.PoseFromTransform(out var p, out var q);
         body.Position = p;
@@ -305,6 +295,17 @@ internal sealed partial class PhysicsWorld : IEngineModule, IBroadPhaseFilter, I
         body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         body.Damping = (0f, 0f);
         ApplyConstraints(rb);
+    }
+
+    private void Unpark(Rigidbody rb, BodySlot s)
+    {
+        parkedSlots.Remove(s);
+        s.parkedIn = null;
+        s.removed = false;
+        rb.world = this;
+        rb.slot = s;
+        var body = s.body;
+        Place(rb, s);
         if (rb.isKinematic != s.parkedKinematic)
         {
             body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
