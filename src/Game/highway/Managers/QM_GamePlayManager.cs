@@ -113,7 +113,7 @@ public class QM_GamePlayManager : Behaviour
         var body = car.Rigid;
         if (body != null) body.velocity = new Vector3(0f, 0f, minimumSpeedAtStart / 3.6f);
         // The wheels roll at that speed too, or all four would skid (smoke, marks, a screech) while they spin up.
-        foreach (var wheel in car.GetComponentsInChildren<VEX_WheelCollider>()) wheel.WheelCollider?.RollAt(minimumSpeedAtStart / 3.6f);
+        foreach (var wheel in car.AllWheelColliders) wheel.WheelCollider?.RollAt(minimumSpeedAtStart / 3.6f);
         StartCoroutine(CheckDayTime());
 
         var customizer = car.Customizer;

@@ -19,11 +19,15 @@ public static class NumberText
         Show(label, buffer[..written]);
     }
 
-    /// <summary>Shows a whole number in the label (invariant culture).</summary>
-    public static void SetNumber(this Text label, int value)
+    /// <summary>Shows a whole number in the label, with the format when one is given (invariant culture).</summary>
+    public static void SetNumber(this Text label, int value, string? format = null)
     {
-        Span<char> buffer = stackalloc char[16];
-        value.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
+        Span<char> buffer = stackalloc char[48];
+        if (!value.TryFormat(buffer, out int written, format, CultureInfo.InvariantCulture))
+        {
+            label.text = value.ToString(format, CultureInfo.InvariantCulture);
+            return;
+        }
         Show(label, buffer[..written]);
     }
 

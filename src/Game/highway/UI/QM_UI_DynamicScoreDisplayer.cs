@@ -54,14 +54,8 @@ public class QM_UI_DynamicScoreDisplayer : Behaviour
 
     public void DisplayScore(int score)
     {
-        if (scoreText != null)
-        {
-            // The same "+1234" as before, written as characters: the label makes its string only when drawn.
-            Span<char> text = stackalloc char[12];
-            text[0] = '+';
-            score.TryFormat(text[1..], out int written, default, System.Globalization.CultureInfo.InvariantCulture);
-            scoreText.SetText(text[..(written + 1)]);
-        }
+        // "+1234", given as characters: the label makes its string only when drawn.
+        if (scoreText != null) scoreText.SetNumber(score, "'+'0;'+-'0");
         timer = lifeTime;
         var clip = QM_Settings.Instance?.nearMissAudioClip;
         if (clip == null) return;
